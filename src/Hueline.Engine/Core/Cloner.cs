@@ -1,0 +1,105 @@
+using System.Reflection;
+
+namespace Hueline.Engine;
+
+/// <summary>Deep copies of templates, with references inside the template remapped to the copies.</summary>
+internal static class Cloner
+{
+    internal static bool copying;
+    private static readonly Dictionary<Type, FieldInfo[]> fieldCache = new();
+
+    public static GameObject Copy(GameObject template, GameObject parent)
+    {
+        var rt = Runtime.Current;
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        bool wasCopying = copying;
+        copying = true;
+        GameObject copy;
+        try
+        {
+            copy = CopyTree(template, rt, map);
+            foreach (var pair in map)
+                if (pair.Value is Component c) Remap(c, map);
+            copy.parent = null;
+            if (parent != null)
+            {
+                copy.parent = parent;
+                parent.children.Add(copy);
+            }
+            else rt.RegisterRoot(copy);
+            copy.activeInHierarchyCache = !copy.activeSelf ? false : true;
+            ForceRefresh(copy, parent == null || parent.activeInHierarchyCache);
+        }
+        finally { copying = wasCopying; }
+        if (!copying) rt.FlushAwakes();
+        return copy;
+    }
+
+    private static void ForceRefresh(GameObject o, bool parentActive)
+    {
+        o.activeInHierarchyCache = o.activeSelf && parentActive;
+        for (int i = 0; i < o.children.Count; i++) ForceRefresh(o.children[i], o.activeInHierarchyCache);
+    }
+
+    private static GameObject CopyTree(GameObject src, Runtime rt, Dictionary<object, object> map)
+    {
+        var o = new GameObject(src.name, rt, register: false)
+        {
+            tag = src.tag,
+            x = src.x, y = src.y, width = src.width, height = src.height,
+            scale = src.scale, offsetX = src.offsetX, offsetY = src.offsetY,
+            alpha = src.alpha, rotation = src.rotation,
+        };
+        o.activeSelf = src.activeSelf;
+        map[src] = o;
+        for (int i = 0; i < src.components.Count; i++)
+        {
+            var c = src.components[i].ShallowCopy();
+            map[src.components[i]] = c;
+            o.Add(c);
+        }
+        for (int i = 0; i < src.children.Count; i++)
+        {
+            if (src.children[i].destroyed) continue;
+            var child = CopyTree(src.children[i], rt, map);
+            child.parent = o;
+            o.children.Add(child);
+        }
+        return o;
+    }
+
+    private static void Remap(Component c, Dictionary<object, object> map)
+    {
+        foreach (var f in Fields(c.GetType()))
+        {
+            var v = f.GetValue(c);
+            if (v == null) continue;
+            if (v is GameObject || v is Component)
+            {
+                if (map.TryGetValue(v, out var m)) f.SetValue(c, m);
+            }
+            else if (v is Array arr && (typeof(GameObject).IsAssignableFrom(arr.GetType().GetElementType()) || typeof(Component).IsAssignableFrom(arr.GetType().GetElementType())))
+            {
+                var copy = (Array)arr.Clone();
+                for (int i = 0; i < copy.Length; i++)
+                {
+                    var e = copy.GetValue(i);
+                    if (e != null && map.TryGetValue(e, out var m)) copy.SetValue(m, i);
+                }
+                f.SetValue(c, copy);
+            }
+        }
+    }
+
+    private static FieldInfo[] Fields(Type t)
+    {
+        if (fieldCache.TryGetValue(t, out var fs)) return fs;
+        var list = new List<FieldInfo>();
+        for (var cur = t; cur != null && cur != typeof(Component); cur = cur.BaseType)
+            foreach (var f in cur.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                if (!f.IsInitOnly || f.FieldType.IsArray) list.Add(f);
+        fs = list.Where(f => !f.IsInitOnly).ToArray();
+        fieldCache[t] = fs;
+        return fs;
+    }
+}

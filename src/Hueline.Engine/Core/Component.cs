@@ -1,0 +1,127 @@
+namespace Hueline.Engine;
+
+/// <summary>
+/// Base of every behaviour placed on a scene object. The frame loop calls the virtual
+/// moments: Awake at creation, Start before the first frame, Update every frame,
+/// OnApplicationFocus on focus changes, OnEnable/OnDisable when the object is shown or hidden.
+/// </summary>
+public abstract class Component
+{
+    public GameObject gameObject { get; internal set; }
+    public bool enabled = true;
+
+    internal bool created;
+    internal bool started;
+    internal long order;
+    internal readonly List<Sequence> sequences = new();
+
+    protected virtual void Awake() { }
+    protected virtual void Start() { }
+    protected virtual void Update() { }
+    protected virtual void OnEnable() { }
+    protected virtual void OnDisable() { }
+    protected virtual void OnApplicationFocus(bool hasFocus) { }
+    protected virtual void OnDestroy() { }
+
+    internal void InvokeAwake() { created = true; Awake(); if (gameObject.activeInHierarchy) OnEnable(); }
+    internal void InvokeStart() { started = true; Start(); }
+    internal void InvokeUpdate() => Update();
+    internal void InvokeEnable() => OnEnable();
+    internal void InvokeDisable() => OnDisable();
+    internal void InvokeFocus(bool f) => OnApplicationFocus(f);
+    internal void InvokeDestroy() => OnDestroy();
+
+    /// <summary>Runs every frame only while enabled and its object is active.</summary>
+    public bool isActiveAndEnabled => enabled && gameObject != null && gameObject.activeInHierarchy;
+
+    /// <summary>
+    /// Begins a timed sequence. It runs at once up to its first wait; a yielded value &gt; 0 waits that
+    /// many seconds of real time, 0 (<see cref="Wait.Frame"/>) waits one frame.
+    /// </summary>
+    public Sequence StartSequence(IEnumerator<float> routine)
+    {
+        var s = new Sequence(this, routine);
+        sequences.Add(s);
+        Runtime.Current.AddSequence(s);
+        s.Advance(Runtime.Current.realTime);
+        return s;
+    }
+
+    /// <summary>Stops every timed sequence of this component.</summary>
+    public void StopAllSequences()
+    {
+        for (int i = 0; i < sequences.Count; i++) sequences[i].stopped = true;
+        sequences.Clear();
+    }
+
+    public void StopSequence(Sequence s)
+    {
+        if (s == null) return;
+        s.stopped = true;
+        sequences.Remove(s);
+    }
+
+    public T GetComponent<T>() where T : class => gameObject.GetComponent<T>();
+
+    /// <summary>Makes a field-by-field copy; the cloner fixes references afterwards.</summary>
+    internal Component ShallowCopy()
+    {
+        var c = (Component)MemberwiseClone();
+        c.created = false;
+        c.started = false;
+        c.gameObject = null;
+        typeof(Component).GetField(nameof(sequences), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!
+            .SetValue(c, new List<Sequence>());
+        c.OnCopied();
+        return c;
+    }
+
+    /// <summary>Called on a fresh copy so that a component can give itself its own mutable state.</summary>
+    protected virtual void OnCopied() { }
+}
+
+/// <summary>Values a timed sequence yields.</summary>
+public static class Wait
+{
+    /// <summary>Wait one frame.</summary>
+    public const float Frame = 0f;
+}
+
+public sealed class Sequence
+{
+    internal readonly Component owner;
+    internal readonly IEnumerator<float> routine;
+    internal bool stopped;
+    internal bool finished;
+    internal double resumeAt = double.NegativeInfinity;
+    internal bool waitFrame;
+    internal long startFrame;
+
+    internal Sequence(Component owner, IEnumerator<float> routine)
+    {
+        this.owner = owner;
+        this.routine = routine;
+    }
+
+    public bool IsRunning => !stopped && !finished;
+
+    internal void Advance(double now)
+    {
+        if (stopped || finished) return;
+        if (!routine.MoveNext())
+        {
+            finished = true;
+            owner.sequences.Remove(this);
+            return;
+        }
+        float w = routine.Current;
+        if (w > 0f) { waitFrame = false; resumeAt = now + w - 1e-6; }
+        else { waitFrame = true; startFrame = Runtime.Current.frameCount; }
+    }
+
+    internal bool Ready(double now, long frame)
+    {
+        if (waitFrame) return frame > startFrame;
+        return now >= resumeAt;
+    }
+}

@@ -1,0 +1,467 @@
+namespace Hueline.Engine;
+
+/// <summary>
+/// One application run: the scene tree, the frame loop and the engine services the
+/// components reach through the class-wide facades (Time, Scenes, Input, Store, ...).
+/// A host (headless or windowed) creates it and calls <see cref="Frame"/> once per frame.
+/// </summary>
+public sealed class Runtime
+{
+    public static Runtime Current { get; private set; }
+
+    public const float MaxStep = 1f / 3f;
+
+    // --- time ---
+    public float deltaTime, unscaledDeltaTime, timeScale = 1f;
+    public double gameTime, realTime;
+    public long frameCount;
+
+    // --- tree ---
+    internal readonly List<GameObject> roots = new();
+    internal readonly List<Component> components = new();
+    internal readonly List<Component> pendingAwake = new();
+    internal readonly List<Sequence> sequenceList = new();
+    internal readonly List<GameObject> destroyQueue = new();
+    internal readonly List<Animation.Animator> animators = new();
+    internal readonly List<Audio.AudioSource> audioSources = new();
+    internal readonly List<Ui.Button> buttons = new();
+    private long nextOrder;
+    private bool building;
+    private bool componentsDirty;
+
+    // --- scenes ---
+    private readonly Dictionary<string, Action> sceneBuilders = new();
+    private string pendingScene;
+    private SceneLoad pendingAsync;
+    private List<GameObject> stagedRoots;
+    private List<Component> stagedComponents;
+    private bool staging;
+    public string activeScene { get; private set; } = "";
+    public int sceneLoadCount { get; private set; }
+
+    // --- services ---
+    public readonly Input.InputState input = new();
+    public PreferenceStore store;
+    public readonly LogSink log = new();
+    public Rng random;
+    public IPlatform platform;
+    public bool hasFocus = true;
+    private bool? pendingFocus;
+    public bool quitRequested;
+    public int targetFrameRate = -1;
+    public int vSyncCount = 1;
+
+    public Runtime(PreferenceStore store, int seed, IPlatform platform = null)
+    {
+        this.store = store;
+        random = new Rng(seed);
+        this.platform = platform ?? new NullPlatform();
+        Current = this;
+    }
+
+    /// <summary>Makes this run the one the facades talk to (a host does this once).</summary>
+    public void MakeCurrent() => Current = this;
+
+    public void RegisterScene(string name, Action build) => sceneBuilders[name] = build;
+    public bool HasScene(string name) => sceneBuilders.ContainsKey(name);
+
+    // ---------------------------------------------------------------- registration
+
+    internal void RegisterRoot(GameObject o)
+    {
+        o.order = nextOrder++;
+        if (staging) stagedRoots.Add(o);
+        else roots.Add(o);
+    }
+
+    internal void UnregisterRoot(GameObject o)
+    {
+        if (!roots.Remove(o)) stagedRoots?.Remove(o);
+    }
+
+    internal void RegisterComponent(Component c)
+    {
+        c.order = nextOrder++;
+        if (staging)
+        {
+            // Staged components wake and join the frame only when their scene takes over.
+            stagedComponents.Add(c);
+            return;
+        }
+        components.Add(c);
+        Enlist(c);
+        pendingAwake.Add(c);
+        if (!building && !Cloner.copying) FlushAwakes();
+    }
+
+    private void Enlist(Component c)
+    {
+        switch (c)
+        {
+            case Animation.Animator a: animators.Add(a); break;
+            case Audio.AudioSource s: audioSources.Add(s); break;
+            case Ui.Button b: buttons.Add(b); break;
+        }
+    }
+
+    internal void FlushAwakes()
+    {
+        // Awake of a component may create more components: keep going until none wait.
+        int i = 0;
+        while (i < pendingAwake.Count)
+        {
+            var c = pendingAwake[i++];
+            if (c.gameObject == null || c.gameObject.destroyed || c.created) continue;
+            c.InvokeAwake();
+        }
+        pendingAwake.Clear();
+    }
+
+    internal void AddSequence(Sequence s) => sequenceList.Add(s);
+
+    // ---------------------------------------------------------------- scenes
+
+    public void LoadScene(string name)
+    {
+        if (!sceneBuilders.ContainsKey(name))
+        {
+            log.Error("There is no scene named \"" + name + "\".");
+            return;
+        }
+        pendingScene = name;
+        pendingAsync = null;
+    }
+
+    public SceneLoad LoadSceneAsync(string name)
+    {
+        if (!sceneBuilders.ContainsKey(name))
+        {
+            log.Error("There is no scene named \"" + name + "\".");
+            return null;
+        }
+        pendingScene = null;
+        pendingAsync = new SceneLoad(name);
+        return pendingAsync;
+    }
+
+    private void CarryOutLoads()
+    {
+        if (pendingAsync != null)
+        {
+            var load = pendingAsync;
+            if (stagedRoots == null)
+            {
+                // The background load: the new scene's tree is built aside, not yet awake.
+                stagedRoots = new List<GameObject>();
+                stagedComponents = new List<Component>();
+                staging = true;
+                try { sceneBuilders[load.sceneName](); }
+                finally { staging = false; }
+                load.progress = 0.9f;
+            }
+            if (load.allowSceneActivation)
+            {
+                var newRoots = stagedRoots;
+                var newComponents = stagedComponents;
+                stagedRoots = null;
+                stagedComponents = null;
+                pendingAsync = null;
+                SwitchTo(load.sceneName, newRoots, newComponents);
+                load.progress = 1f;
+                load.isDone = true;
+            }
+            return;
+        }
+        if (pendingScene != null)
+        {
+            var name = pendingScene;
+            pendingScene = null;
+            ClearScene();
+            activeScene = name;
+            sceneLoadCount++;
+            building = true;
+            try { sceneBuilders[name](); }
+            finally { building = false; }
+            RefreshAllActive();
+            FlushAwakes();
+        }
+    }
+
+    private void SwitchTo(string name, List<GameObject> newRoots, List<Component> newComponents)
+    {
+        ClearScene();
+        activeScene = name;
+        sceneLoadCount++;
+        roots.AddRange(newRoots);
+        components.AddRange(newComponents);
+        for (int i = 0; i < newComponents.Count; i++) Enlist(newComponents[i]);
+        pendingAwake.AddRange(newComponents);
+        RefreshAllActive();
+        FlushAwakes();
+    }
+
+    private void RefreshAllActive()
+    {
+        for (int i = 0; i < roots.Count; i++) roots[i].RefreshActive();
+    }
+
+    private void ClearScene()
+    {
+        for (int i = roots.Count - 1; i >= 0; i--)
+        {
+            var r = roots[i];
+            if (r.keptAlive) continue;
+            DestroyNow(r);
+        }
+        roots.RemoveAll(r => r.destroyed);
+        CompactLists();
+        destroyQueue.Clear();
+    }
+
+    // ---------------------------------------------------------------- objects
+
+    internal void KeepAlive(GameObject o)
+    {
+        var root = o;
+        while (root.parent != null) root = root.parent;
+        root.keptAlive = true;
+    }
+
+    internal void RequestDestroy(GameObject o)
+    {
+        if (o == null || o.destroyed || o.destroyRequested) return;
+        o.destroyRequested = true;
+        destroyQueue.Add(o);
+    }
+
+    private void DestroyNow(GameObject o)
+    {
+        if (o.destroyed) return;
+        if (o.parent != null) { o.parent.children.Remove(o); o.parent = null; }
+        else roots.Remove(o);
+        MarkDestroyed(o);
+        componentsDirty = true;
+    }
+
+    private void MarkDestroyed(GameObject o)
+    {
+        o.destroyed = true;
+        o.activeInHierarchyCache = false;
+        for (int i = 0; i < o.components.Count; i++)
+        {
+            var c = o.components[i];
+            c.StopAllSequences();
+            if (c.created) c.InvokeDestroy();
+        }
+        for (int i = 0; i < o.children.Count; i++) MarkDestroyed(o.children[i]);
+    }
+
+    private void CompactLists()
+    {
+        if (!componentsDirty) return;
+        componentsDirty = false;
+        components.RemoveAll(c => c.gameObject.destroyed);
+        animators.RemoveAll(c => c.gameObject.destroyed);
+        audioSources.RemoveAll(c => c.gameObject.destroyed);
+        buttons.RemoveAll(c => c.gameObject.destroyed);
+        sequenceList.RemoveAll(s => s.stopped || s.finished);
+    }
+
+    internal GameObject FindActive(string name)
+    {
+        for (int i = 0; i < roots.Count; i++)
+        {
+            var f = FindActiveIn(roots[i], name);
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    private static GameObject FindActiveIn(GameObject o, string name)
+    {
+        if (!o.activeInHierarchy) return null;
+        if (o.name == name) return o;
+        for (int i = 0; i < o.children.Count; i++)
+        {
+            var f = FindActiveIn(o.children[i], name);
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    /// <summary>Finds an object by name or by a path of names from a root, inactive objects included.</summary>
+    public GameObject FindAny(string nameOrPath)
+    {
+        int slash = nameOrPath.IndexOf('/');
+        if (slash >= 0)
+        {
+            var first = nameOrPath.Substring(0, slash);
+            var rest = nameOrPath.Substring(slash + 1);
+            for (int i = 0; i < roots.Count; i++)
+                if (roots[i].name == first)
+                {
+                    var f = roots[i].FindChild(rest);
+                    if (f != null) return f;
+                }
+            // A path may also start below a root.
+            for (int i = 0; i < roots.Count; i++)
+            {
+                var f = FindPathBelow(roots[i], first, rest);
+                if (f != null) return f;
+            }
+            return null;
+        }
+        for (int i = 0; i < roots.Count; i++)
+        {
+            var f = FindAnyIn(roots[i], nameOrPath);
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    private static GameObject FindPathBelow(GameObject o, string first, string rest)
+    {
+        if (o.name == first)
+        {
+            var f = o.FindChild(rest);
+            if (f != null) return f;
+        }
+        for (int i = 0; i < o.children.Count; i++)
+        {
+            var f = FindPathBelow(o.children[i], first, rest);
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    private static GameObject FindAnyIn(GameObject o, string name)
+    {
+        if (o.destroyed) return null;
+        if (o.name == name) return o;
+        for (int i = 0; i < o.children.Count; i++)
+        {
+            var f = FindAnyIn(o.children[i], name);
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    public IReadOnlyList<GameObject> Roots => roots;
+
+    // ---------------------------------------------------------------- focus, quit
+
+    public void SetFocus(bool focused) => pendingFocus = focused;
+
+    // ---------------------------------------------------------------- the frame
+
+    /// <summary>
+    /// Runs one frame with the given real step (seconds): time, focus, input, scene load,
+    /// before-first-frame, per-frame, timed sequences, animations, audio, destroys, layout.
+    /// </summary>
+    public void Frame(float realStep)
+    {
+        Current = this;
+        frameCount++;
+
+        // 1. time
+        if (realStep < 0f) realStep = 0f;
+        if (realStep > MaxStep) realStep = MaxStep;
+        unscaledDeltaTime = realStep;
+        deltaTime = realStep * timeScale;
+        realTime += realStep;
+        gameTime += deltaTime;
+
+        // 2. focus
+        if (pendingFocus.HasValue)
+        {
+            bool f = pendingFocus.Value;
+            pendingFocus = null;
+            if (f != hasFocus)
+            {
+                hasFocus = f;
+                int n = components.Count;
+                for (int i = 0; i < n; i++)
+                {
+                    var c = components[i];
+                    if (c.created && c.isActiveAndEnabled) c.InvokeFocus(f);
+                }
+            }
+        }
+
+        // 3. input
+        input.BeginFrame();
+        Layout.Pass(roots);
+        Ui.HitTesting.DeliverPointer(this);
+        Ui.HitTesting.DeliverKeys(this);
+
+        // 4. scene load
+        CarryOutLoads();
+
+        // 5. before the first frame
+        {
+            int n = components.Count;
+            for (int i = 0; i < n; i++)
+            {
+                var c = components[i];
+                if (!c.started && c.created && c.isActiveAndEnabled) c.InvokeStart();
+            }
+        }
+
+        // 6. every frame
+        {
+            int n = components.Count;
+            for (int i = 0; i < n; i++)
+            {
+                var c = components[i];
+                if (c.started && c.isActiveAndEnabled) c.InvokeUpdate();
+            }
+        }
+
+        // 7. timed sequences
+        {
+            int n = sequenceList.Count;
+            for (int i = 0; i < n; i++)
+            {
+                var s = sequenceList[i];
+                if (s.stopped || s.finished) continue;
+                if (s.Ready(realTime, frameCount)) s.Advance(realTime);
+            }
+            if (sequenceList.Count > 64) sequenceList.RemoveAll(s => s.stopped || s.finished);
+        }
+
+        // 8. animations, then audio positions
+        {
+            int n = animators.Count;
+            for (int i = 0; i < n; i++)
+            {
+                var a = animators[i];
+                if (a.isActiveAndEnabled) a.Advance(a.updateMode == Animation.AnimatorUpdateMode.UnscaledTime ? unscaledDeltaTime : deltaTime);
+            }
+            n = audioSources.Count;
+            for (int i = 0; i < n; i++) audioSources[i].Advance(unscaledDeltaTime);
+        }
+
+        // 9. destroys
+        if (destroyQueue.Count > 0)
+        {
+            for (int i = 0; i < destroyQueue.Count; i++) DestroyNow(destroyQueue[i]);
+            destroyQueue.Clear();
+        }
+        CompactLists();
+
+        // 10. layout for drawing (the host draws after this returns)
+        Layout.Pass(roots);
+        input.EndFrame();
+    }
+}
+
+/// <summary>Handle of a scene loaded in the background.</summary>
+public sealed class SceneLoad
+{
+    public readonly string sceneName;
+    /// <summary>While false, the loaded scene waits and does not take over.</summary>
+    public bool allowSceneActivation = true;
+    public float progress;
+    public bool isDone;
+    internal SceneLoad(string name) { sceneName = name; }
+}

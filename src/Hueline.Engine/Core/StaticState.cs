@@ -1,0 +1,77 @@
+using System.Collections;
+using System.Reflection;
+using System.Runtime.CompilerServices;
+
+namespace Hueline.Engine;
+
+/// <summary>
+/// Puts every class-wide field of the given assemblies back to its value at application start.
+/// The start values are taken when an assembly is first seen (the engine's and the game's own
+/// module initialisers take them as soon as they load); collections come back as fresh copies.
+/// </summary>
+public static class StaticState
+{
+    private static readonly Dictionary<Assembly, List<(FieldInfo field, object value)>> snapshots = new();
+    private static readonly object gate = new();
+
+    /// <summary>Records the start values of an assembly's class-wide fields, once.</summary>
+    public static void Capture(Assembly asm)
+    {
+        lock (gate)
+        {
+            if (snapshots.ContainsKey(asm)) return;
+            var list = new List<(FieldInfo, object)>();
+            foreach (var t in asm.GetTypes())
+            {
+                if (t.IsGenericTypeDefinition || t.IsInterface) continue;
+                if (t.Namespace != null && t.Namespace.StartsWith("System", StringComparison.Ordinal)) continue;
+                if (t.IsDefined(typeof(KeepAcrossRunsAttribute), false)) continue;
+                FieldInfo[] fields;
+                try { fields = t.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly); }
+                catch (TypeLoadException) { continue; }
+                var mutable = fields.Where(f => !f.IsLiteral && !f.IsInitOnly && !f.IsDefined(typeof(KeepAcrossRunsAttribute), false)).ToArray();
+                if (mutable.Length == 0) continue;
+                RuntimeHelpers.RunClassConstructor(t.TypeHandle);
+                foreach (var f in mutable) list.Add((f, Copy(f.GetValue(null))));
+            }
+            snapshots[asm] = list;
+        }
+    }
+
+    public static void ResetAll(params Assembly[] assemblies)
+    {
+        foreach (var asm in assemblies.Distinct())
+        {
+            Capture(asm);
+            List<(FieldInfo field, object value)> list;
+            lock (gate) list = snapshots[asm];
+            foreach (var (f, v) in list) f.SetValue(null, Copy(v));
+        }
+    }
+
+    // Collections and arrays are copied so that a run cannot change the recorded start value.
+    private static object Copy(object v)
+    {
+        switch (v)
+        {
+            case null: return null;
+            case string: return v;
+            case Array a: return a.Clone();
+            case ICollection when v.GetType().IsGenericType:
+                var t = v.GetType();
+                var ctor = t.GetConstructor(new[] { typeof(IEnumerable<>).MakeGenericType(t.GetGenericArguments().Length == 1 ? t.GetGenericArguments()[0] : typeof(KeyValuePair<,>).MakeGenericType(t.GetGenericArguments())) });
+                return ctor != null ? ctor.Invoke(new[] { v }) : v;
+            default: return v;
+        }
+    }
+}
+
+/// <summary>Marks a class-wide field that belongs to the process, not to an application run (caches).</summary>
+[AttributeUsage(AttributeTargets.Field | AttributeTargets.Class)]
+public sealed class KeepAcrossRunsAttribute : Attribute { }
+
+internal static class EngineModule
+{
+    [ModuleInitializer]
+    internal static void Init() => StaticState.Capture(typeof(EngineModule).Assembly);
+}

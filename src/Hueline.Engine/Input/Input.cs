@@ -1,0 +1,75 @@
+namespace Hueline.Engine.Input;
+
+/// <summary>Keys the game knows; the window maps its keyboard and gamepad onto them.</summary>
+public enum Key
+{
+    None, Escape, Space, Enter, P, F11,
+    Alpha1, Alpha2, Alpha3, Alpha4, Alpha5,
+    Left, Right, Up, Down,
+    Count,
+}
+
+public struct PointerEvent
+{
+    public float x, y;
+    public bool down;
+}
+
+/// <summary>Key and pointer state of the current frame, fed by the host.</summary>
+public sealed class InputState
+{
+    private readonly bool[] held = new bool[(int)Key.Count];
+    private readonly bool[] heldLast = new bool[(int)Key.Count];
+    private readonly bool[] pressedPending = new bool[(int)Key.Count];
+    private readonly bool[] downThisFrame = new bool[(int)Key.Count];
+    internal PointerEvent[] pointerEvents = new PointerEvent[16];
+    internal int pointerEventCount;
+    internal GameObject pressTarget;
+    internal bool anyKeyDown;
+    public float pointerX, pointerY;
+
+    /// <summary>The host reports a key going down or up.</summary>
+    public void SetKey(Key k, bool down)
+    {
+        if (k <= Key.None || k >= Key.Count) return;
+        if (down && !held[(int)k]) pressedPending[(int)k] = true;
+        held[(int)k] = down;
+    }
+
+    /// <summary>The host reports a pointer button going down or up at a canvas point.</summary>
+    public void Pointer(float x, float y, bool down)
+    {
+        pointerX = x; pointerY = y;
+        if (pointerEventCount == pointerEvents.Length) Array.Resize(ref pointerEvents, pointerEvents.Length * 2);
+        pointerEvents[pointerEventCount++] = new PointerEvent { x = x, y = y, down = down };
+    }
+
+    internal void BeginFrame()
+    {
+        anyKeyDown = false;
+        for (int i = 0; i < held.Length; i++)
+        {
+            // A key tapped within one frame still counts as pressed in that frame.
+            downThisFrame[i] = pressedPending[i] || (held[i] && !heldLast[i]);
+            pressedPending[i] = false;
+            anyKeyDown |= downThisFrame[i];
+        }
+    }
+
+    internal void EndFrame()
+    {
+        Array.Copy(held, heldLast, held.Length);
+    }
+
+    public bool GetKey(Key k) => held[(int)k] || downThisFrame[(int)k];
+    public bool GetKeyDown(Key k) => downThisFrame[(int)k];
+}
+
+/// <summary>Class-wide input, as components poll it.</summary>
+public static class Keys
+{
+    public static bool GetKey(Key k) => Runtime.Current.input.GetKey(k);
+    public static bool GetKeyDown(Key k) => Runtime.Current.input.GetKeyDown(k);
+    /// <summary>The back key (Escape on the desktop) is held this frame.</summary>
+    public static bool BackKey => Runtime.Current.input.GetKey(Key.Escape);
+}

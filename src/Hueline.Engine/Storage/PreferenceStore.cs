@@ -1,0 +1,206 @@
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Hueline.Engine;
+
+/// <summary>
+/// The save file: integers and floats under string keys, kept apart, in one JSON file.
+/// Every change is written through at once by an atomic replace (temporary file, flush to
+/// disk, rename), so the file on disk is always either the old or the new one.
+/// </summary>
+public sealed class PreferenceStore
+{
+    public const string FileName = "prefs.json";
+
+    private readonly Dictionary<string, int> ints = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
+    // Top-level entries of the file this version does not know, written back as they were.
+    private readonly Dictionary<string, JsonNode> extras = new(StringComparer.Ordinal);
+    private readonly LogSink log;
+    private bool writeFailureLogged;
+
+    public string path { get; }
+    public string folder { get; }
+    /// <summary>Where an unreadable file was moved, when one was found at start.</summary>
+    public string setAsidePath { get; private set; }
+
+    public PreferenceStore(string folder, LogSink log)
+    {
+        this.folder = folder;
+        this.log = log;
+        path = System.IO.Path.Combine(folder, FileName);
+        Load();
+    }
+
+    /// <summary>The user data folder of the platform (XDG on Linux, Application Support on macOS, AppData on Windows).</summary>
+    public static string DefaultFolder()
+    {
+        if (OperatingSystem.IsWindows())
+            return System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "Hueline");
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (OperatingSystem.IsMacOS())
+            return System.IO.Path.Combine(home, "Library", "Application Support", "Hueline");
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (!string.IsNullOrEmpty(xdg) && System.IO.Path.IsPathRooted(xdg))
+            return System.IO.Path.Combine(xdg, "hueline");
+        return System.IO.Path.Combine(home, ".local", "share", "hueline");
+    }
+
+    // ------------------------------------------------------------ the six operations
+
+    public int GetInt(string key, int defaultValue = 0) => ints.TryGetValue(key, out var v) ? v : defaultValue;
+    public float GetFloat(string key, float defaultValue = 0f) => floats.TryGetValue(key, out var v) ? v : defaultValue;
+
+    public void SetInt(string key, int value)
+    {
+        floats.Remove(key);
+        ints[key] = value;
+        Save();
+    }
+
+    public void SetFloat(string key, float value)
+    {
+        if (!float.IsFinite(value)) value = 0f;
+        ints.Remove(key);
+        floats[key] = value;
+        Save();
+    }
+
+    public bool HasKey(string key) => ints.ContainsKey(key) || floats.ContainsKey(key);
+
+    public void DeleteKey(string key)
+    {
+        bool a = ints.Remove(key), b = floats.Remove(key);
+        if (a || b) Save();
+    }
+
+    public void DeleteAll()
+    {
+        ints.Clear();
+        floats.Clear();
+        Save();
+    }
+
+    public IReadOnlyDictionary<string, int> Ints => ints;
+    public IReadOnlyDictionary<string, float> Floats => floats;
+
+    // ------------------------------------------------------------ file
+
+    private void Load()
+    {
+        if (!File.Exists(path)) return;
+        string problem;
+        try
+        {
+            var text = File.ReadAllText(path, Encoding.UTF8);
+            problem = Parse(text);
+        }
+        catch (IOException e) { problem = e.Message; }
+        catch (UnauthorizedAccessException e) { problem = e.Message; }
+        if (problem == null) return;
+
+        ints.Clear(); floats.Clear(); extras.Clear();
+        var aside = AsideName();
+        try
+        {
+            File.Move(path, aside, overwrite: false);
+            setAsidePath = aside;
+            log.Error($"The save file {path} could not be read ({problem}); it was kept as {aside} and the game starts from an empty store.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"The save file {path} could not be read ({problem}) nor moved aside to {aside} ({e.Message}); the game starts from an empty store and will not write over it.");
+            writeFailureLogged = true;
+            blockedWrites = true;
+        }
+    }
+
+    private bool blockedWrites;
+
+    private string AsideName()
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
+        var baseName = path + ".unreadable-" + stamp;
+        var name = baseName;
+        for (int i = 2; File.Exists(name); i++) name = baseName + "-" + i;
+        return name;
+    }
+
+    /// <summary>Reads the file's text; returns null when it is good, else what is wrong with it.</summary>
+    private string Parse(string text)
+    {
+        if (string.IsNullOrWhiteSpace(text)) return "the file is empty";
+        JsonNode root;
+        try { root = JsonNode.Parse(text); }
+        catch (JsonException e) { return "not valid JSON: " + e.Message; }
+        if (root is not JsonObject obj) return "the top level is not an object";
+        foreach (var (name, node) in obj)
+        {
+            if (name == "ints")
+            {
+                if (node is not JsonObject io) return "\"ints\" is not an object";
+                foreach (var (k, v) in io)
+                {
+                    if (v is not JsonValue jv || !jv.TryGetValue<int>(out var iv))
+                    {
+                        if (v is JsonValue dv && dv.TryGetValue<double>(out var d) && d == Math.Floor(d) && d >= int.MinValue && d <= int.MaxValue)
+                            iv = (int)d;
+                        else return $"the value of \"{k}\" is not a 32-bit integer";
+                    }
+                    ints[k] = iv;
+                }
+            }
+            else if (name == "floats")
+            {
+                if (node is not JsonObject fo) return "\"floats\" is not an object";
+                foreach (var (k, v) in fo)
+                {
+                    if (v is not JsonValue jv || !jv.TryGetValue<double>(out var d) || !double.IsFinite(d))
+                        return $"the value of \"{k}\" is not a number";
+                    floats[k] = (float)d;
+                }
+            }
+            else if (node != null) extras[name] = node.DeepClone();
+        }
+        foreach (var k in floats.Keys) if (ints.ContainsKey(k)) return $"\"{k}\" is both an integer and a float";
+        return null;
+    }
+
+    private string Serialize()
+    {
+        var root = new JsonObject();
+        var io = new JsonObject();
+        foreach (var (k, v) in ints.OrderBy(p => p.Key, StringComparer.Ordinal)) io[k] = v;
+        var fo = new JsonObject();
+        foreach (var (k, v) in floats.OrderBy(p => p.Key, StringComparer.Ordinal)) fo[k] = v;
+        root["ints"] = io;
+        root["floats"] = fo;
+        foreach (var (k, v) in extras) root[k] = v.DeepClone();
+        return root.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
+    }
+
+    private void Save()
+    {
+        if (blockedWrites) return;
+        var tmp = path + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(folder);
+            var bytes = Encoding.UTF8.GetBytes(Serialize());
+            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
+            {
+                fs.Write(bytes, 0, bytes.Length);
+                fs.Flush(flushToDisk: true);
+            }
+            File.Move(tmp, path, overwrite: true);
+            writeFailureLogged = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The game goes on with the values in memory; say so once until a write succeeds again.
+            if (!writeFailureLogged) log.Error($"The save file {path} could not be written: {e.Message}");
+            writeFailureLogged = true;
+        }
+    }
+}

@@ -1,0 +1,101 @@
+namespace Hueline.Engine.Ui;
+
+/// <summary>
+/// Finds what a click reaches: the topmost active object that catches clicks (a button, or an image
+/// marked as a click target, such as a cover). A cover over a button keeps the click from it.
+/// </summary>
+public static class HitTesting
+{
+    /// <summary>The object a click at (x, y) in canvas units lands on, or null.</summary>
+    public static GameObject Pick(Runtime rt, float x, float y)
+    {
+        var roots = rt.roots;
+        for (int i = roots.Count - 1; i >= 0; i--)
+        {
+            var hit = PickIn(roots[i], x, y);
+            if (hit != null) return hit;
+        }
+        return null;
+    }
+
+    private static GameObject PickIn(GameObject o, float x, float y)
+    {
+        if (!o.activeSelf || o.destroyed) return null;
+        for (int i = o.children.Count - 1; i >= 0; i--)
+        {
+            var hit = PickIn(o.children[i], x, y);
+            if (hit != null) return hit;
+        }
+        if (!CatchesClicks(o)) return null;
+        if (x < o.worldX || y < o.worldY || x > o.worldX + o.worldWidth || y > o.worldY + o.worldHeight) return null;
+        return o;
+    }
+
+    private static bool CatchesClicks(GameObject o)
+    {
+        for (int i = 0; i < o.components.Count; i++)
+        {
+            var c = o.components[i];
+            if (!c.enabled) continue;
+            if (c is Button) return true;
+            if (c is Image img && img.raycastTarget) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Presses the button a click at (x, y) reaches; returns it, or null when none was pressed.</summary>
+    public static Button Click(Runtime rt, float x, float y)
+    {
+        var hit = Pick(rt, x, y);
+        var b = hit?.GetComponent<Button>();
+        if (b == null || !b.enabled || !b.interactable) return null;
+        b.Press();
+        return b;
+    }
+
+    internal static void DeliverPointer(Runtime rt)
+    {
+        var inp = rt.input;
+        for (int i = 0; i < inp.pointerEventCount; i++)
+        {
+            var e = inp.pointerEvents[i];
+            if (e.down)
+            {
+                inp.pressTarget = Pick(rt, e.x, e.y);
+            }
+            else
+            {
+                var hit = Pick(rt, e.x, e.y);
+                var target = inp.pressTarget;
+                inp.pressTarget = null;
+                if (hit == null || hit != target) continue;
+                var b = hit.GetComponent<Button>();
+                if (b != null && b.enabled && b.interactable) b.Press();
+            }
+        }
+        inp.pointerEventCount = 0;
+    }
+
+    internal static void DeliverKeys(Runtime rt)
+    {
+        var inp = rt.input;
+        if (!inp.anyKeyDown) return;
+        var buttons = rt.buttons;
+        int n = buttons.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var b = buttons[i];
+            var keys = b.hotkeys;
+            if (keys.Length == 0 || !b.isActiveAndEnabled) continue;
+            for (int k = 0; k < keys.Length; k++)
+            {
+                if (!inp.GetKeyDown(keys[k])) continue;
+                // A key presses the button exactly as a click at its centre would.
+                var o = b.gameObject;
+                float cx = o.worldX + o.worldWidth * 0.5f, cy = o.worldY + o.worldHeight * 0.5f;
+                if (Pick(rt, cx, cy) == o && b.interactable) b.Press();
+                break;
+            }
+        }
+    }
+}

@@ -1,0 +1,102 @@
+using Hueline.Engine;
+using Hueline.Engine.Animation;
+using Hueline.Engine.Input;
+using Hueline.Engine.Ui;
+using Hueline.Game.Art;
+
+namespace Hueline.Game.Scenes;
+
+/// <summary>Small builders the scene builders share: boxes, labels, buttons, covers, fades.</summary>
+public static class Kit
+{
+    public const float W = Canvas.Width;
+    public const float H = Canvas.Height;
+
+    public static GameObject Obj(string name, GameObject parent, float x, float y, float w, float h, bool active = true)
+    {
+        var o = new GameObject(name);
+        if (parent != null) o.SetParent(parent);
+        o.SetRect(x, y, w, h);
+        if (!active) o.SetActive(false);
+        return o;
+    }
+
+    public static Image Box(string name, GameObject parent, float x, float y, float w, float h, Color color,
+        Shape shape = Shape.RoundedRect, bool active = true)
+    {
+        var o = Obj(name, parent, x, y, w, h, active);
+        var img = o.AddComponent<Image>();
+        img.color = color;
+        img.shape = shape;
+        return img;
+    }
+
+    public static Text Label(string name, GameObject parent, float x, float y, float w, float h, string text,
+        float size, Color color, TextAlign align = TextAlign.Center, bool active = true)
+    {
+        var o = Obj(name, parent, x, y, w, h, active);
+        var t = o.AddComponent<Text>();
+        t.text = text;
+        t.fontSize = size;
+        t.color = color;
+        t.align = align;
+        return t;
+    }
+
+    /// <summary>A rounded button with a centred caption (pass null for none) and optional hotkeys.</summary>
+    public static Button Btn(string name, GameObject parent, float x, float y, float w, float h, string caption,
+        Color color, Action onClick, params Key[] keys)
+    {
+        var img = Box(name, parent, x, y, w, h, color);
+        img.cornerRadius = 0.3f;
+        var b = img.gameObject.AddComponent<Button>();
+        b.onClick = onClick;
+        b.hotkeys = keys;
+        if (caption != null)
+            Label("Label", img.gameObject, 0, 0, w, h, caption, Math.Min(h * 0.42f, 40f), Palette.Text);
+        return b;
+    }
+
+    /// <summary>A full-canvas panel that dims and blocks everything under it.</summary>
+    public static GameObject Cover(string name, GameObject parent, Color color, bool active = false)
+    {
+        var img = Box(name, parent, 0, 0, W, H, color, Shape.Rect, active);
+        img.raycastTarget = true;
+        return img.gameObject;
+    }
+
+    /// <summary>A dialog card in the middle of a cover.</summary>
+    public static GameObject Card(string name, GameObject parent, float w, float h, float y = -1)
+    {
+        var img = Box(name, parent, (W - w) / 2, y < 0 ? (H - h) / 2 : y, w, h, Palette.Panel);
+        img.cornerRadius = 0.08f;
+        img.raycastTarget = true;
+        return img.gameObject;
+    }
+
+    /// <summary>
+    /// A full-screen fade to black that plays when shown; its state's length is what leaving
+    /// waits for. Runs on real time, so it works while game time is frozen.
+    /// </summary>
+    public static (GameObject panel, Animator anim) Fade(string name, GameObject parent, float seconds = 0.5f)
+    {
+        var img = Box(name, parent, 0, 0, W, H, Palette.BackgroundDeep, Shape.Rect, active: false);
+        img.raycastTarget = true;
+        var anim = img.gameObject.AddComponent<Animator>();
+        anim.updateMode = AnimatorUpdateMode.UnscaledTime;
+        anim.AddState(new AnimState("FadeOut", seconds)
+            .With(new Track(AnimProperty.Alpha, new KeyFrame(0, 0), new KeyFrame(seconds, 1))));
+        return (img.gameObject, anim);
+    }
+
+    /// <summary>A fade from black that plays once when the scene opens and then gets out of the way.</summary>
+    public static GameObject FadeIn(string name, GameObject parent, float seconds = 0.35f)
+    {
+        var img = Box(name, parent, 0, 0, W, H, Palette.BackgroundDeep, Shape.Rect);
+        var anim = img.gameObject.AddComponent<Animator>();
+        anim.updateMode = AnimatorUpdateMode.UnscaledTime;
+        anim.AddState(new AnimState("FadeIn", seconds)
+            .With(new Track(AnimProperty.Alpha, new KeyFrame(0, 1), new KeyFrame(seconds, 0))));
+        return img.gameObject;
+    }
+}

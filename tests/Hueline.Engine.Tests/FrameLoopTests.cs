@@ -1,0 +1,210 @@
+using Hueline.Engine;
+using Hueline.Engine.Hosting;
+using Hueline.Engine.Input;
+using Hueline.Engine.Ui;
+
+namespace Hueline.Engine.Tests;
+
+/// <summary>Records the engine moments it sees, in one shared journal.</summary>
+public sealed class Probe : Component
+{
+    public static List<string> journal = new();
+    public string label;
+    public Action onStart;
+    protected override void Awake() => journal.Add("awake " + label);
+    protected override void Start() { journal.Add("start " + label); onStart?.Invoke(); }
+    protected override void Update() => journal.Add("update " + label);
+    protected override void OnDestroy() => journal.Add("destroy " + label);
+    protected override void OnApplicationFocus(bool f) => journal.Add("focus " + label + " " + f);
+}
+
+[Collection("run")]
+public class FrameLoopTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "hueline-engine-" + Guid.NewGuid().ToString("N"));
+    public void Dispose() { try { Directory.Delete(dir, true); } catch { } }
+
+    private HeadlessHost Host(Action<Runtime> scenes) => HeadlessHost.Start(dir, 7, scenes, typeof(Probe).Assembly);
+
+    private static Probe P(string label, GameObject parent = null)
+    {
+        var o = new GameObject(label);
+        if (parent != null) o.SetParent(parent);
+        var p = o.AddComponent<Probe>();
+        p.label = label;
+        return p;
+    }
+
+    [Fact]
+    public void Creation_of_all_comes_before_any_start_and_updates_follow_in_creation_order()
+    {
+        var host = Host(rt => rt.RegisterScene("A", () => { P("a"); P("b", P("c").gameObject); }));
+        Probe.journal.Clear();
+        host.LoadScene("A");
+        host.Step();
+        Assert.Equal(new[] { "awake a", "awake c", "awake b", "start a", "start c", "start b",
+            "update a", "update c", "update b", "update a", "update c", "update b" }, Probe.journal);
+    }
+
+    [Fact]
+    public void Kept_alive_objects_survive_a_load_and_stay_findable()
+    {
+        var host = Host(rt =>
+        {
+            rt.RegisterScene("A", () => { GameObject.KeepAlive(P("keeper").gameObject); P("one"); });
+            rt.RegisterScene("B", () => P("two"));
+        });
+        host.LoadScene("A");
+        Probe.journal.Clear();
+        host.LoadScene("B");
+        Assert.Contains("destroy one", Probe.journal);
+        Assert.DoesNotContain("destroy keeper", Probe.journal);
+        Assert.NotNull(GameObject.Find("keeper"));
+        Assert.Null(GameObject.Find("one"));
+        Assert.Equal("B", host.activeScene);
+        Assert.Equal(1, Probe.journal.Count(l => l == "update keeper"));
+    }
+
+    [Fact]
+    public void Destroy_waits_for_the_end_of_the_frame()
+    {
+        GameObject victim = null;
+        bool seenInFrame = false;
+        var host = Host(rt => rt.RegisterScene("A", () =>
+        {
+            var v = P("victim");
+            victim = v.gameObject;
+            P("killer").onStart = () => { GameObject.Destroy(victim); seenInFrame = GameObject.Find("victim") != null; };
+        }));
+        Probe.journal.Clear();
+        host.LoadScene("A");
+        Assert.True(seenInFrame);
+        Assert.Contains("update victim", Probe.journal);
+        Assert.True(victim.IsDestroyed);
+        Probe.journal.Clear();
+        host.Step();
+        Assert.DoesNotContain("update victim", Probe.journal);
+    }
+
+    private sealed class Waiter : Component
+    {
+        public readonly List<string> steps = new();
+        public IEnumerator<float> Run(float seconds)
+        {
+            steps.Add("begin " + Time.unscaledTime.ToString("0.00"));
+            yield return seconds;
+            steps.Add("after " + Time.unscaledTime.ToString("0.00"));
+            yield return Wait.Frame;
+            steps.Add("frame " + Time.frameCount);
+        }
+    }
+
+    [Fact]
+    public void A_real_time_wait_runs_while_game_time_is_frozen_and_stop_all_ends_every_sequence()
+    {
+        Waiter w = null;
+        var host = Host(rt => rt.RegisterScene("A", () => w = new GameObject("w").AddComponent<Waiter>()));
+        host.LoadScene("A");
+        Time.timeScale = 0f;
+        w.StartSequence(w.Run(0.5f));
+        var other = w.StartSequence(w.Run(0.5f));
+        Assert.Equal(2, w.steps.Count);
+        host.Step(29); // 0.483 s
+        Assert.Equal(2, w.steps.Count);
+        host.Step();
+        Assert.Equal(new[] { "begin 0.02", "begin 0.02", "after 0.50", "after 0.50" }, w.steps);
+        Assert.Equal(0.0, Time.time);
+        w.StopAllSequences();
+        host.Step(3);
+        Assert.Equal(4, w.steps.Count);
+        Assert.False(other.IsRunning);
+    }
+
+    [Fact]
+    public void The_step_is_clamped_after_a_stall()
+    {
+        var host = Host(rt => rt.RegisterScene("A", () => { }));
+        host.step = 5f;
+        host.LoadScene("A");
+        Assert.Equal(1f / 3f, Time.unscaledDeltaTime, 5);
+        Time.timeScale = 0.5f;
+        host.Step();
+        Assert.Equal(1f / 6f, Time.deltaTime, 5);
+    }
+
+    [Fact]
+    public void Focus_changes_reach_active_components()
+    {
+        var host = Host(rt => rt.RegisterScene("A", () => { P("on"); P("off").gameObject.SetActive(false); }));
+        host.LoadScene("A");
+        Probe.journal.Clear();
+        host.SetFocus(false);
+        Assert.Contains("focus on False", Probe.journal);
+        Assert.DoesNotContain("focus off False", Probe.journal);
+    }
+
+    [Fact]
+    public void Template_copies_are_independent_and_point_at_their_own_children()
+    {
+        GameObject template = null;
+        var host = Host(rt => rt.RegisterScene("A", () =>
+        {
+            var holder = new GameObject("holder");
+            holder.SetActive(false);
+            template = new GameObject("square") { tag = "red" };
+            template.SetParent(holder);
+            var img = template.AddComponent<Image>();
+            img.color = Color.White;
+            var child = new GameObject("grey");
+            child.SetParent(template);
+            var link = template.AddComponent<Slider>();
+            link.fill = child.AddComponent<Image>();
+        }));
+        host.LoadScene("A");
+        var copy = GameObject.Instantiate(template);
+        copy.GetComponent<Image>().color = Color.Black;
+        copy.GetChild(0).SetActive(false);
+        copy.tag = "blue";
+        Assert.Equal(Color.White, template.GetComponent<Image>().color);
+        Assert.True(template.GetChild(0).IsActiveSelf);
+        Assert.Equal("red", template.tag);
+        Assert.Same(copy.GetChild(0).GetComponent<Image>(), copy.GetComponent<Slider>().fill);
+        Assert.Same(template.GetChild(0).GetComponent<Image>(), template.GetComponent<Slider>().fill);
+        Assert.False(copy.activeInHierarchy); // beside its template, in the hidden holder
+    }
+
+    [Fact]
+    public void Clicks_reach_the_topmost_enabled_button_and_covers_block_what_is_under_them()
+    {
+        int under = 0, over = 0;
+        Button top = null;
+        GameObject cover = null;
+        var host = Host(rt => rt.RegisterScene("A", () =>
+        {
+            var a = new GameObject("under"); a.SetRect(0, 0, 200, 200);
+            a.AddComponent<Button>().onClick = () => under++;
+            var b = new GameObject("over"); b.SetRect(100, 100, 200, 200);
+            top = b.AddComponent<Button>(); top.onClick = () => over++;
+            top.hotkeys = new[] { Key.Space };
+            cover = new GameObject("cover"); cover.SetRect(0, 0, 720, 1280);
+            cover.AddComponent<Image>().raycastTarget = true;
+            cover.SetActive(false);
+        }));
+        host.LoadScene("A");
+        Assert.True(host.ClickPoint(150, 150));
+        Assert.Equal((0, 1), (under, over));
+        Assert.True(host.ClickPoint(50, 50));
+        Assert.Equal((1, 1), (under, over));
+        top.interactable = false;
+        Assert.False(host.ClickPoint(150, 150)); // a disabled button still sits on top
+        host.PressKey(Key.Space);
+        Assert.Equal((1, 1), (under, over));
+        top.interactable = true;
+        host.PressKey(Key.Space);
+        Assert.Equal((1, 2), (under, over));
+        cover.SetActive(true);
+        Assert.False(host.ClickPoint(50, 50));
+        host.PressKey(Key.Space);
+        Assert.Equal((1, 2), (under, over));
+    }
+}
