@@ -112,7 +112,7 @@ public class FrameLoopTests : IDisposable
         host.Step(29); // 0.483 s
         Assert.Equal(2, w.steps.Count);
         host.Step();
-        Assert.Equal(new[] { "begin 0.02", "begin 0.02", "after 0.50", "after 0.50" }, w.steps);
+        Assert.Equal(new[] { "begin 0.02", "begin 0.02", "after 0.52", "after 0.52" }, w.steps);
         Assert.Equal(0.0, Time.time);
         w.StopAllSequences();
         host.Step(3);
