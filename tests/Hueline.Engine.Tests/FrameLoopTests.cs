@@ -106,6 +106,7 @@ public class FrameLoopTests : IDisposable
         var host = Host(rt => rt.RegisterScene("A", () => w = new GameObject("w").AddComponent<Waiter>()));
         host.LoadScene("A");
         Time.timeScale = 0f;
+        double frozenAt = Time.time;
         w.StartSequence(w.Run(0.5f));
         var other = w.StartSequence(w.Run(0.5f));
         Assert.Equal(2, w.steps.Count);
@@ -113,7 +114,7 @@ public class FrameLoopTests : IDisposable
         Assert.Equal(2, w.steps.Count);
         host.Step();
         Assert.Equal(new[] { "begin 0.02", "begin 0.02", "after 0.52", "after 0.52" }, w.steps);
-        Assert.Equal(0.0, Time.time);
+        Assert.Equal(frozenAt, Time.time);
         w.StopAllSequences();
         host.Step(3);
         Assert.Equal(4, w.steps.Count);
