@@ -1,0 +1,43 @@
+using System.Text.Json;
+using Hueline.Engine;
+
+namespace Hueline.Game.Shell;
+
+/// <summary>
+/// The maker's values that belong to the build, not to a scene: read from the settings file beside
+/// the executable, each falling back to its default when the file or the entry is missing or bad.
+/// </summary>
+public static class BuildSettings
+{
+    public const string FileName = "hueline.settings.json";
+    public const string DefaultPolicyUrl = "https://hueline.example/privacy";
+
+    /// <summary>The privacy policy page, opened in the system browser.</summary>
+    public static string policyUrl = DefaultPolicyUrl;
+
+    /// <summary>Reads the settings file in a folder; problems are logged and the defaults kept.</summary>
+    public static void LoadFrom(string folder, LogSink log)
+    {
+        var path = Path.Combine(folder, FileName);
+        if (!File.Exists(path)) return;
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                log.Error($"The settings file {path} does not hold an object; the defaults are used.");
+                return;
+            }
+            if (doc.RootElement.TryGetProperty("policyUrl", out var p))
+            {
+                var url = p.ValueKind == JsonValueKind.String ? p.GetString() : null;
+                if (App.IsWebLink(url, out _)) policyUrl = url.Trim();
+                else log.Error($"The setting policyUrl in {path} is not an absolute http or https link; the default is used.");
+            }
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            log.Error($"The settings file {path} could not be read ({e.Message}); the defaults are used.");
+        }
+    }
+}
