@@ -347,6 +347,8 @@ public sealed class Runtime
     }
 
     public IReadOnlyList<GameObject> Roots => roots;
+    /// <summary>The sound sources of the running scene, for the host's audio output.</summary>
+    public IReadOnlyList<Audio.AudioSource> AudioSources => audioSources;
 
     // ---------------------------------------------------------------- focus, quit
 

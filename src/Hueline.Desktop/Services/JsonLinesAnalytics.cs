@@ -1,0 +1,62 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using Hueline.Engine;
+using Hueline.Engine.Services;
+
+namespace Hueline.Desktop.Services;
+
+/// <summary>
+/// The desktop's analytics: every event becomes one JSON line in analytics.jsonl in the data
+/// folder. A write that fails is logged once and never stops the game.
+/// </summary>
+public sealed class JsonLinesAnalytics : IAnalytics
+{
+    public const string FileName = "analytics.jsonl";
+
+    private readonly LogSink log;
+    private readonly object gate = new();
+    private bool failureLogged;
+    public string path { get; }
+
+    public JsonLinesAnalytics(string folder, LogSink log)
+    {
+        this.log = log;
+        path = Path.Combine(folder, FileName);
+    }
+
+    public void LogEvent(string name) => LogEvent(name, DateTime.UtcNow);
+
+    public void LogEvent(string name, DateTime utc)
+    {
+        var line = FormatLine(name, utc);
+        // Services may call back from other threads; one writer at a time keeps lines whole.
+        lock (gate)
+        {
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                File.AppendAllText(path, line + "\n", new UTF8Encoding(false));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+            {
+                if (failureLogged) return;
+                failureLogged = true;
+                log.Error($"Analytics events could not be written to {path}: {e.Message} (further failures are not logged).");
+            }
+        }
+    }
+
+    public static string FormatLine(string name, DateTime utc)
+    {
+        var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            w.WriteString("time", utc.ToUniversalTime().ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
+            w.WriteString("name", name ?? "");
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.ToArray());
+    }
+}

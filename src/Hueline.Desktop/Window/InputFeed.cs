@@ -1,0 +1,89 @@
+using Hueline.Engine;
+using Hueline.Engine.Input;
+using Raylib_cs;
+
+namespace Hueline.Desktop.Window;
+
+/// <summary>Turns the mouse, the keyboard and gamepads into the engine's input, once a frame.</summary>
+public sealed class InputFeed
+{
+    private static readonly (KeyboardKey key, Key to)[] KeyMap =
+    {
+        (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Space, Key.Space),
+        (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter), (KeyboardKey.P, Key.P),
+        (KeyboardKey.One, Key.Alpha1), (KeyboardKey.Two, Key.Alpha2), (KeyboardKey.Three, Key.Alpha3),
+        (KeyboardKey.Four, Key.Alpha4), (KeyboardKey.Five, Key.Alpha5),
+        (KeyboardKey.Kp1, Key.Alpha1), (KeyboardKey.Kp2, Key.Alpha2), (KeyboardKey.Kp3, Key.Alpha3),
+        (KeyboardKey.Kp4, Key.Alpha4), (KeyboardKey.Kp5, Key.Alpha5),
+        (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
+    };
+
+    private static readonly (GamepadButton button, Key to)[] PadMap =
+    {
+        (GamepadButton.RightFaceDown, Key.Alpha1), (GamepadButton.RightFaceRight, Key.Alpha2),
+        (GamepadButton.RightFaceLeft, Key.Alpha3), (GamepadButton.RightFaceUp, Key.Alpha4),
+        (GamepadButton.RightTrigger1, Key.Alpha5), (GamepadButton.LeftTrigger1, Key.Space),
+        (GamepadButton.MiddleRight, Key.P), (GamepadButton.MiddleLeft, Key.Escape),
+        (GamepadButton.LeftFaceLeft, Key.Left), (GamepadButton.LeftFaceRight, Key.Right),
+        (GamepadButton.LeftFaceUp, Key.Up), (GamepadButton.LeftFaceDown, Key.Down),
+    };
+
+    private readonly bool[] down = new bool[(int)Key.Count];
+    private readonly bool[] pressed = new bool[(int)Key.Count];
+    private readonly bool[] sent = new bool[(int)Key.Count];
+
+    /// <summary>True in the frame F11 or Alt+Enter asks for full screen to be toggled.</summary>
+    public bool toggleFullscreen { get; private set; }
+
+    public void Feed(Runtime rt, CanvasFit fit, float mouseScaleX, float mouseScaleY)
+    {
+        var input = rt.input;
+
+        // The mouse, in canvas units; presses and releases are hit-tested by the engine.
+        bool press = Raylib.IsMouseButtonPressed(MouseButton.Left), release = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        if (press || release)
+        {
+            var p = Raylib.GetMousePosition();
+            float cx = fit.ToCanvasX(p.X * mouseScaleX), cy = fit.ToCanvasY(p.Y * mouseScaleY);
+            if (press) input.Pointer(cx, cy, true);
+            if (release) input.Pointer(cx, cy, false);
+        }
+
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        bool enterPressed = Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter);
+        toggleFullscreen = Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && enterPressed);
+
+        Array.Clear(down);
+        Array.Clear(pressed);
+        for (int i = 0; i < KeyMap.Length; i++)
+        {
+            var (k, to) = KeyMap[i];
+            // Alt+Enter belongs to the window, not to the game.
+            if (alt && to == Key.Enter) continue;
+            if (Raylib.IsKeyDown(k)) down[(int)to] = true;
+            if (Raylib.IsKeyPressed(k)) pressed[(int)to] = true;
+        }
+        for (int pad = 0; pad < 4; pad++)
+        {
+            if (!Raylib.IsGamepadAvailable(pad)) continue;
+            for (int i = 0; i < PadMap.Length; i++)
+            {
+                var (b, to) = PadMap[i];
+                if (Raylib.IsGamepadButtonDown(pad, b)) down[(int)to] = true;
+                if (Raylib.IsGamepadButtonPressed(pad, b)) pressed[(int)to] = true;
+            }
+        }
+        for (int i = 1; i < down.Length; i++)
+        {
+            var key = (Key)i;
+            if (pressed[i] && !down[i] && !sent[i])
+            {
+                // Pressed and let go between two frames: still one press.
+                input.SetKey(key, true);
+                input.SetKey(key, false);
+            }
+            else if (down[i] != sent[i]) input.SetKey(key, down[i]);
+            sent[i] = down[i];
+        }
+    }
+}

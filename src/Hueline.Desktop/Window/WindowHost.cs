@@ -1,0 +1,217 @@
+using System.Diagnostics;
+using Hueline.Desktop.Audio;
+using Hueline.Desktop.Rendering;
+using Hueline.Engine;
+using Raylib_cs;
+
+namespace Hueline.Desktop.Window;
+
+/// <summary>How the window opens.</summary>
+public sealed class WindowSettings
+{
+    public string title = "Hueline";
+    /// <summary>Window size in pixels; null fits a portrait window to the monitor.</summary>
+    public (int width, int height)? size;
+    public bool fullscreen;
+    /// <summary>When above 0, every frame advances by this many seconds instead of the real step (scripted runs).</summary>
+    public float fixedStep;
+    /// <summary>A TrueType file to use before the system's fonts.</summary>
+    public string fontFile;
+}
+
+/// <summary>
+/// Runs an application run in a real window: feeds mouse, keys, gamepads and focus to the engine,
+/// steps the frame loop, draws the tree with the canvas fitted into the window, and plays its sound.
+/// A tool can pass a per-frame hook and save the canvas as a PNG from it.
+/// </summary>
+public sealed class WindowHost : IDisposable
+{
+    private readonly WindowSettings settings;
+    private readonly LogSink log;
+    private FontCache fonts;
+    private CanvasRenderer renderer;
+    private AudioOut audio;
+    private readonly InputFeed input = new();
+    private CanvasFit fit;
+    private bool open, insideFrame;
+    private string pendingShot;
+    private int appliedFps = int.MinValue, appliedVsync = int.MinValue;
+
+    public WindowHost(WindowSettings settings, LogSink log)
+    {
+        this.settings = settings;
+        this.log = log;
+    }
+
+    /// <summary>Why no window can be opened here (no display), or null when one can.</summary>
+    public static string DisplayProblem()
+    {
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return null;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
+        return "Hueline cannot open its window: no display was found (DISPLAY is not set). "
+            + "Run it in a desktop session, or under xvfb-run for tests.";
+    }
+
+    /// <summary>The canvas's place in the window, as of the last frame.</summary>
+    public CanvasFit Fit => fit;
+
+    /// <summary>Opens the window; false (with a log line) when it could not be opened.</summary>
+    public bool Open()
+    {
+        var problem = DisplayProblem();
+        if (problem != null) { log.Error(problem); return false; }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow | ConfigFlags.VSyncHint);
+        var start = settings.size ?? (540, 960);
+        Raylib.InitWindow(start.width, start.height, settings.title);
+        if (!Raylib.IsWindowReady())
+        {
+            log.Error("Hueline cannot open its window: the display did not accept it (is the X server running?).");
+            return false;
+        }
+        open = true;
+        appliedVsync = 1;
+        Raylib.SetExitKey(KeyboardKey.Null);       // Escape is the game's back key
+        Raylib.SetWindowMinSize(180, 320);
+        if (settings.size == null) FitToMonitor();
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        if (settings.fullscreen) Raylib.ToggleBorderlessWindowed();
+
+        var configured = settings.fontFile;
+        var (regular, bold) = FontLocator.Find(configured, log);
+        fonts = new FontCache(regular, bold, log);
+        renderer = new CanvasRenderer(fonts);
+        audio = new AudioOut(log);
+        fit = new CanvasFit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        return true;
+    }
+
+    private static void FitToMonitor()
+    {
+        int m = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(m), mh = Raylib.GetMonitorHeight(m);
+        if (mw <= 0 || mh <= 0) return;
+        int h = (int)(mh * 0.85f);
+        int w = h * 9 / 16;
+        if (w > mw) { w = (int)(mw * 0.85f); h = w * 16 / 9; }
+        Raylib.SetWindowSize(w, h);
+        Raylib.SetWindowPosition((mw - w) / 2, (mh - h) / 2);
+    }
+
+    /// <summary>
+    /// Runs frames until the window is closed, the game quits, or the hook returns false. The hook
+    /// runs once a frame after the frame is drawn, before it is shown.
+    /// </summary>
+    public void Run(Runtime rt, Func<Runtime, bool> frameHook = null)
+    {
+        if (!open) throw new InvalidOperationException("Open the window first.");
+        rt.MakeCurrent();
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        bool focused = true, firstShown = false;
+        string scene = null;
+
+        while (!Raylib.WindowShouldClose() && !rt.quitRequested)
+        {
+            ApplyFrameSettings(rt);
+            int rw = Raylib.GetRenderWidth(), rh = Raylib.GetRenderHeight();
+            int sw = Math.Max(1, Raylib.GetScreenWidth()), sh = Math.Max(1, Raylib.GetScreenHeight());
+            fit = new CanvasFit(rw, rh);
+
+            input.Feed(rt, fit, rw / (float)sw, rh / (float)sh);
+            if (input.toggleFullscreen) Raylib.ToggleBorderlessWindowed();
+
+            bool f = Raylib.IsWindowFocused();
+            if (f != focused) { focused = f; rt.SetFocus(f); }
+
+            double now = clock.Elapsed.TotalSeconds;
+            float step = settings.fixedStep > 0f ? settings.fixedStep : (float)(now - last);
+            last = now;
+            rt.Frame(step);
+
+            if (!ReferenceEquals(scene, rt.activeScene) && scene != rt.activeScene)
+            {
+                scene = rt.activeScene;
+                log.Info("Scene: " + scene);
+            }
+
+            bool goOn = true;
+            Raylib.BeginDrawing();
+            renderer.Draw(rt, fit);
+            insideFrame = true;
+            try
+            {
+                if (pendingShot != null) { var p = pendingShot; pendingShot = null; Capture(p); }
+                if (frameHook != null) goOn = frameHook(rt);
+            }
+            finally { insideFrame = false; }
+            Raylib.EndDrawing();
+
+            if (!firstShown)
+            {
+                firstShown = true;
+                var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
+                log.Info($"First frame presented {sinceStart.TotalMilliseconds:0} ms after the process started.");
+            }
+            audio.Update(rt);
+            if (!goOn) break;
+        }
+    }
+
+    /// <summary>
+    /// Writes the canvas (without the bars) as a PNG at a full path. From a frame hook it saves the
+    /// frame just drawn; otherwise the next frame drawn. Returns false when the file could not be written.
+    /// </summary>
+    public bool SaveCanvasPng(string fullPath)
+    {
+        if (!insideFrame) { pendingShot = fullPath; return true; }
+        return Capture(fullPath);
+    }
+
+    private bool Capture(string fullPath)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(fullPath));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"The screenshot folder for {fullPath} could not be made: {e.Message}");
+            return false;
+        }
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        var crop = new Rectangle(fit.offsetX, fit.offsetY, Math.Min(fit.pixelWidth, image.Width - fit.offsetX), Math.Min(fit.pixelHeight, image.Height - fit.offsetY));
+        Raylib.ImageCrop(ref image, crop);
+        bool ok = Raylib.ExportImage(image, fullPath);
+        Raylib.UnloadImage(image);
+        if (ok) log.Info("Screenshot written: " + fullPath);
+        else log.Error("The screenshot could not be written to " + fullPath);
+        return ok;
+    }
+
+    // The game may change its frame rate target and vertical sync at any time.
+    private void ApplyFrameSettings(Runtime rt)
+    {
+        int fps = rt.targetFrameRate > 0 ? rt.targetFrameRate : 0;
+        if (fps != appliedFps) { Raylib.SetTargetFPS(fps); appliedFps = fps; }
+        int vsync = rt.vSyncCount > 0 ? 1 : 0;
+        if (vsync != appliedVsync)
+        {
+            if (vsync == 1) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            appliedVsync = vsync;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (!open) return;
+        open = false;
+        audio?.Dispose();
+        fonts?.Dispose();
+        Raylib.CloseWindow();
+    }
+}
