@@ -54,14 +54,8 @@ public sealed class DesktopOptions
         };
         root.Validators.Add(r =>
         {
-            if (r.GetValue(windowed) && r.GetValue(fullscreen))
+            if (r.GetResult(windowed) != null && r.GetResult(fullscreen) != null && r.GetValue(windowed) && r.GetValue(fullscreen))
                 r.AddError("--windowed and --fullscreen cannot be used together.");
-            var shot = r.GetValue(screenshot);
-            if (r.GetResult(screenshot) != null && string.IsNullOrWhiteSpace(shot))
-                r.AddError("--screenshot needs a file path.");
-            var dir = r.GetValue(dataDir);
-            if (r.GetResult(dataDir) != null && string.IsNullOrWhiteSpace(dir))
-                r.AddError("--data-dir needs a folder path.");
         });
 
         var result = root.Parse(args);

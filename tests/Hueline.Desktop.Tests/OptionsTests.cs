@@ -1,0 +1,71 @@
+namespace Hueline.Desktop.Tests;
+
+public class OptionsTests
+{
+    private static (DesktopOptions options, int code, string output, string error) Parse(params string[] args)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        var o = DesktopOptions.Parse(args, output, error, out int code);
+        return (o, code, output.ToString(), error.ToString());
+    }
+
+    [Fact]
+    public void Every_option_is_read()
+    {
+        var (o, code, _, _) = Parse("--data-dir", "saves", "--windowed", "--size", "540x960", "--seed", "42", "--offline", "--screenshot", "out/shot.png");
+        Assert.Equal(0, code);
+        Assert.NotNull(o);
+        Assert.Equal(Path.GetFullPath("saves"), o.dataDir);
+        Assert.True(o.windowed);
+        Assert.False(o.fullscreen);
+        Assert.Equal((540, 960), o.size);
+        Assert.Equal(42, o.seed);
+        Assert.True(o.offline);
+        Assert.Equal(Path.GetFullPath("out/shot.png"), o.screenshot);
+
+        var (d, _, _, _) = Parse();
+        Assert.Null(d.dataDir);
+        Assert.Null(d.size);
+        Assert.Null(d.seed);
+        Assert.False(d.offline || d.windowed || d.fullscreen);
+    }
+
+    [Theory]
+    [InlineData("--size 540", "--size")]
+    [InlineData("--size 540x", "--size")]
+    [InlineData("--size -5x10", "--size")]
+    [InlineData("--size 10x10", "between")]
+    [InlineData("--size 540x960x2", "--size")]
+    [InlineData("--seed ten", "ten")]
+    [InlineData("--bogus", "--bogus")]
+    [InlineData("--windowed --fullscreen", "cannot be used together")]
+    [InlineData("--data-dir", "--data-dir")]
+    [InlineData("--screenshot", "--screenshot")]
+    public void A_bad_option_says_what_was_wrong_and_shows_the_usage(string line, string mentioned)
+    {
+        var (o, code, _, error) = Parse(line.Split(' '));
+        Assert.Null(o);
+        Assert.Equal(2, code);
+        var firstLines = error.Split('\n', 2)[0];
+        Assert.Contains(mentioned, firstLines);
+        Assert.Contains("Usage:", error);
+        Assert.Contains("--data-dir", error);
+    }
+
+    [Fact]
+    public void Help_and_version_answer_and_stop()
+    {
+        var (o, code, output, _) = Parse("--help");
+        Assert.Null(o);
+        Assert.Equal(0, code);
+        foreach (var name in new[] { "--data-dir", "--windowed", "--fullscreen", "--size", "--seed", "--offline", "--screenshot", "--version" })
+            Assert.Contains(name, output);
+
+        (o, code, output, _) = Parse("--version");
+        Assert.Null(o);
+        Assert.Equal(0, code);
+        Assert.Equal("Hueline " + DesktopOptions.Version, output.Trim());
+        Assert.Matches(@"^\d+\.\d+\.\d+$", DesktopOptions.Version);
+    }
+}

@@ -1,0 +1,39 @@
+using Hueline.Desktop.Tests.Support;
+
+namespace Hueline.Desktop.Tests;
+
+/// <summary>The game as a program: what it says and how it exits before any window opens.</summary>
+public class ProcessTests
+{
+    [Fact]
+    public void Without_a_display_it_exits_with_1_and_says_so()
+    {
+        var dir = Directory.CreateTempSubdirectory("hueline-nodisplay-").FullName;
+        try
+        {
+            var (code, _, stderr) = GameProcess.Run(new[] { "--data-dir", dir }, new Dictionary<string, string> { ["DISPLAY"] = null });
+            Assert.Equal(1, code);
+            Assert.Contains("no display", stderr);
+            Assert.Contains("DISPLAY", stderr);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void A_bad_option_exits_with_2_and_the_usage()
+    {
+        var (code, stdout, stderr) = GameProcess.Run(new[] { "--size", "wide" });
+        Assert.Equal(2, code);
+        Assert.Contains("--size wants WIDTHxHEIGHT", stderr);
+        Assert.Contains("Usage:", stderr);
+        Assert.Equal("", stdout.Trim());
+    }
+
+    [Fact]
+    public void Version_prints_the_version_and_exits_with_0()
+    {
+        var (code, stdout, _) = GameProcess.Run(new[] { "--version" }, new Dictionary<string, string> { ["DISPLAY"] = null });
+        Assert.Equal(0, code);
+        Assert.Equal("Hueline " + DesktopOptions.Version, stdout.Trim());
+    }
+}

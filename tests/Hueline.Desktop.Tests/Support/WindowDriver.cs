@@ -1,0 +1,60 @@
+using System.Diagnostics;
+using Hueline.Desktop.Window;
+
+namespace Hueline.Desktop.Tests.Support;
+
+/// <summary>
+/// Drives the game's real window as a player would, through xdotool: clicks at canvas coordinates
+/// are turned into window pixels from the window size the game was started with (--size) and the
+/// letterbox around its canvas.
+/// </summary>
+public sealed class WindowDriver
+{
+    private readonly GameProcess game;
+    private readonly CanvasFit fit;
+    private string windowId;
+
+    public WindowDriver(GameProcess game, int windowWidth, int windowHeight)
+    {
+        this.game = game;
+        fit = new CanvasFit(windowWidth, windowHeight);
+    }
+
+    /// <summary>The X window of the game, found by its process id (waits for it to appear).</summary>
+    public string WindowId => windowId ??= Xdotool("search", "--sync", "--onlyvisible", "--pid", game.Id.ToString()).Split('\n')[0].Trim();
+
+    public (int x, int y) ToWindow(float canvasX, float canvasY)
+        => ((int)MathF.Round(fit.ToWindowX(canvasX)), (int)MathF.Round(fit.ToWindowY(canvasY)));
+
+    /// <summary>Presses and releases the left button at a canvas point; the game reads buttons once a frame, so it holds ~100 ms.</summary>
+    public void Click(float canvasX, float canvasY)
+    {
+        var (x, y) = ToWindow(canvasX, canvasY);
+        Xdotool("mousemove", "--window", WindowId, x.ToString(), y.ToString());
+        Xdotool("mousedown", "1");
+        Thread.Sleep(100);
+        Xdotool("mouseup", "1");
+    }
+
+    /// <summary>Taps a key by its X name ("Escape", "space", "1").</summary>
+    public void Key(string name)
+    {
+        Xdotool("keydown", "--window", WindowId, name);
+        Thread.Sleep(100);
+        Xdotool("keyup", "--window", WindowId, name);
+    }
+
+    public bool WaitForScene(string name, int timeoutMs = 20000) => game.WaitForScene(name, timeoutMs);
+
+    private static string Xdotool(params string[] args)
+    {
+        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi) ?? throw new InvalidOperationException("xdotool did not start.");
+        var output = p.StandardOutput.ReadToEnd();
+        var err = p.StandardError.ReadToEnd();
+        if (!p.WaitForExit(15000)) { p.Kill(); throw new TimeoutException("xdotool " + string.Join(' ', args) + " hung."); }
+        if (p.ExitCode != 0) throw new InvalidOperationException($"xdotool {string.Join(' ', args)} failed ({p.ExitCode}): {err}");
+        return output;
+    }
+}

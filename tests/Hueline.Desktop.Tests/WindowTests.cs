@@ -1,0 +1,86 @@
+using Hueline.Desktop.Tests.Support;
+using Hueline.Desktop.Window;
+using Hueline.Game.Art;
+
+namespace Hueline.Desktop.Tests;
+
+/// <summary>The game in a real window (under xvfb-run in CI), checked through its screenshots.</summary>
+[Collection("window")]
+public class WindowTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("hueline-window-").FullName;
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    private (int code, string log, Png shot) Shoot(string size, Dictionary<string, string> env = null)
+    {
+        var shot = Path.Combine(dir, "shots", "first.png");
+        var (code, _, stderr) = GameProcess.Run(new[] { "--data-dir", Path.Combine(dir, "data"), "--size", size, "--seed", "7", "--screenshot", shot }, env);
+        Assert.True(code == 0, $"The game exited with {code}:\n{stderr}");
+        Assert.True(File.Exists(shot), "No screenshot was written:\n" + stderr);
+        return (code, stderr, Png.Read(shot));
+    }
+
+    [DisplayFact]
+    public void The_first_screen_is_drawn_at_the_window_scale()
+    {
+        var (_, log, png) = Shoot("540x960");
+        Assert.Contains("Scene: PrivacyPolicyScene", log);
+
+        // The canvas at a scale of 0.75.
+        Assert.Equal(540, png.width);
+        Assert.Equal(960, png.height);
+
+        // Not blank: the scene's background covers it, not the clear colour of the bars.
+        var bg = Palette.Background;
+        int bgPixels = png.Count(0, 0, png.width, png.height, (int)(bg.r * 255), (int)(bg.g * 255), (int)(bg.b * 255), 6);
+        Assert.True(bgPixels > png.width * png.height / 3, $"Only {bgPixels} pixels hold the background colour.");
+
+        // The title: text-coloured pixels in the top part of the canvas.
+        int top = png.height / 4;
+        var text = Palette.Text;
+        int textPixels = png.Count(0, 0, png.width, top, (int)(text.r * 255), (int)(text.g * 255), (int)(text.b * 255), 40);
+        Assert.True(textPixels > 200, $"Only {textPixels} title-coloured pixels in the top quarter.");
+    }
+
+    [DisplayFact]
+    public void A_wide_window_shows_the_canvas_between_bars_and_the_shot_holds_the_canvas_only()
+    {
+        var (_, _, png) = Shoot("900x960");
+        Assert.Equal(540, png.width);
+        Assert.Equal(960, png.height);
+        var bars = CanvasRendererBar;
+        // No bar colour at the canvas's left and right edges.
+        Assert.Equal(0, png.Count(0, 0, 2, png.height, bars.r, bars.g, bars.b, 1));
+        Assert.Equal(0, png.Count(png.width - 2, 0, png.width, png.height, bars.r, bars.g, bars.b, 1));
+    }
+
+    private static (int r, int g, int b) CanvasRendererBar
+        => (Rendering.CanvasRenderer.BarColor.R, Rendering.CanvasRenderer.BarColor.G, Rendering.CanvasRenderer.BarColor.B);
+
+    [DisplayFact]
+    public void Without_a_sound_device_the_game_runs_silently_and_says_so_once()
+    {
+        var noAudio = Path.Combine(dir, "no-audio.conf");
+        File.WriteAllText(noAudio, "");
+        var (_, log, _) = Shoot("360x640", new Dictionary<string, string>
+        {
+            ["ALSA_CONFIG_PATH"] = noAudio,
+            ["PULSE_SERVER"] = "unix:/nonexistent",
+        });
+        int lines = log.Split('\n').Count(l => l.Contains("No audio device could be opened"));
+        Assert.Equal(1, lines);
+    }
+
+    [DisplayFact]
+    public void The_window_driver_finds_the_window_and_maps_canvas_points_through_the_letterbox()
+    {
+        using var game = GameProcess.Start(new[] { "--data-dir", Path.Combine(dir, "data"), "--size", "900x960", "--seed", "3" });
+        var driver = new WindowDriver(game, 900, 960);
+        Assert.True(driver.WaitForScene("PrivacyPolicyScene"), game.Stderr);
+        Assert.Equal((180, 0), driver.ToWindow(0, 0));
+        Assert.Equal((720, 960), driver.ToWindow(720, 1280));
+        Assert.False(string.IsNullOrEmpty(driver.WindowId));
+        driver.Click(360, 640);
+    }
+}
