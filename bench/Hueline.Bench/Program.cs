@@ -1,10 +1,34 @@
 namespace Hueline.Bench;
 
+/// <summary>Prints the figures; none of them is asserted. Run in Release: dotnet run -c Release --project bench/Hueline.Bench</summary>
 public static class Program
 {
+    // One line per figure; each figure is a file of its own.
+    private static readonly IFigure[] Figures =
+    {
+        new FirstFrameFigure(),
+        new SteadyFrameAllocationFigure(),
+        new HeadlessFrameRateFigure(),
+        new StoreSetFigure(),
+    };
+
     public static int Main(string[] args)
     {
-        Console.WriteLine("No figures yet.");
+        foreach (var f in Figures)
+        {
+            if (args.Length > 0 && !args.Contains(f.Name, StringComparer.OrdinalIgnoreCase)) continue;
+            Console.Write(f.Name.PadRight(24));
+            Console.Out.Flush();
+            try { Console.WriteLine(f.Run()); }
+            catch (Exception e) { Console.WriteLine("failed: " + e.Message); }
+        }
         return 0;
     }
+}
+
+/// <summary>One measured figure: runs and returns the line to print, with its target where it has one.</summary>
+public interface IFigure
+{
+    string Name { get; }
+    string Run();
 }
