@@ -73,14 +73,19 @@ public class WindowTests : IDisposable
     }
 
     [DisplayFact]
-    public void The_window_driver_finds_the_window_and_maps_canvas_points_through_the_letterbox()
+    public void Clicks_reach_the_game_in_canvas_units_through_the_letterbox()
     {
-        using var game = GameProcess.Start(new[] { "--data-dir", Path.Combine(dir, "data"), "--size", "900x960", "--seed", "3" });
+        using var game = GameProcess.Start(
+            new[] { "--data-dir", Path.Combine(dir, "data"), "--size", "900x960", "--seed", "3" },
+            new Dictionary<string, string> { [WindowHost.TraceInputVariable] = "1" });
         var driver = new WindowDriver(game, 900, 960);
         Assert.True(driver.WaitForScene("PrivacyPolicyScene"), game.Stderr);
         Assert.Equal((180, 0), driver.ToWindow(0, 0));
         Assert.Equal((720, 960), driver.ToWindow(720, 1280));
-        Assert.False(string.IsNullOrEmpty(driver.WindowId));
-        driver.Click(360, 640);
+
+        // Bottom left, off the middle, so no dialog button is in the way of the check.
+        driver.Click(100, 1200);
+        Assert.True(game.WaitForLog("Pointer down at 100, 1200", 5000), game.Stderr);
+        Assert.True(game.WaitForLog("Pointer up at 100, 1200", 5000), game.Stderr);
     }
 }

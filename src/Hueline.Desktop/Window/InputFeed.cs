@@ -29,8 +29,12 @@ public sealed class InputFeed
     };
 
     private readonly bool[] down = new bool[(int)Key.Count];
+    private readonly LogSink trace;
     private readonly bool[] pressed = new bool[(int)Key.Count];
     private readonly bool[] sent = new bool[(int)Key.Count];
+
+    /// <param name="trace">When given, every mouse press and release is logged in canvas units (for scripted window tests).</param>
+    public InputFeed(LogSink trace = null) { this.trace = trace; }
 
     /// <summary>True in the frame F11 or Alt+Enter asks for full screen to be toggled.</summary>
     public bool toggleFullscreen { get; private set; }
@@ -47,6 +51,7 @@ public sealed class InputFeed
             float cx = fit.ToCanvasX(p.X * mouseScaleX), cy = fit.ToCanvasY(p.Y * mouseScaleY);
             if (press) input.Pointer(cx, cy, true);
             if (release) input.Pointer(cx, cy, false);
+            trace?.Info($"Pointer {(press ? "down" : "up")} at {cx:0}, {cy:0}");
         }
 
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);

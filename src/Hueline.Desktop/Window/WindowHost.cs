@@ -31,7 +31,9 @@ public sealed class WindowHost : IDisposable
     private FontCache fonts;
     private CanvasRenderer renderer;
     private AudioOut audio;
-    private readonly InputFeed input = new();
+    private readonly InputFeed input;
+    /// <summary>Set to "1" to log every mouse press and release in canvas units.</summary>
+    public const string TraceInputVariable = "HUELINE_TRACE_INPUT";
     private CanvasFit fit;
     private bool open, insideFrame;
     private string pendingShot;
@@ -41,6 +43,7 @@ public sealed class WindowHost : IDisposable
     {
         this.settings = settings;
         this.log = log;
+        input = new InputFeed(Environment.GetEnvironmentVariable(TraceInputVariable) == "1" ? log : null);
     }
 
     /// <summary>Why no window can be opened here (no display), or null when one can.</summary>
