@@ -152,7 +152,7 @@ public static class Kit
         var card = Kit.Card("Card", cover, 600, 440);
         Kit.Box("Icon", card, 260, 40, 80, 80, Palette.Bad, Shape.Cross);
         Kit.Label("Title", card, 0, 140, 600, 60, "No connection", 48, Palette.Text).bold = true;
-        Kit.Label("Message", card, 30, 210, 540, 100, message, 32, Palette.TextSoft);
+        Kit.Label("Message", card, 20, 210, 560, 100, message, 30, Palette.TextSoft);
         ok = Kit.Btn("OkButton", card, 175, 330, 250, 84, "OK", Palette.Button, null, Key.Enter);
         return cover;
     }

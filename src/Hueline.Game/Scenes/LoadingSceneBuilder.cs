@@ -44,8 +44,8 @@ public static class LoadingSceneBuilder
         bar.value = 0f;
         script.progressBar = bar;
 
-        Kit.Label("Tip", screen, 60, 900, Kit.W - 120, 140,
-            "Tip: answer the squares in order,\nstarting from the end the arrow marks.", 32, Palette.TextSoft);
+        Kit.Label("Tip", screen, 30, 900, Kit.W - 60, 140,
+            "Tip: answer the squares in order,\nstarting from the end the arrow marks.", 30, Palette.TextSoft);
 
         Kit.FadeIn("FadeIn", null);
     }

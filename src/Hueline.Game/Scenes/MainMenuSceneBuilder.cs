@@ -69,7 +69,7 @@ public static class MainMenuSceneBuilder
         lockImg.cornerRadius = 0.3f;
         lockImg.raycastTarget = true;
         Kit.Box("Lock", lockImg.gameObject, 30, 25, 70, 70, Palette.Text, Shape.Lock);
-        Kit.Label("Text", lockImg.gameObject, 100, 0, 350, 120, "TIME RUN\nwin level 20 to unlock", 30, Palette.Text);
+        Kit.Label("Text", lockImg.gameObject, 100, 0, 350, 120, "TIME RUN\nWin level 20 to unlock", 28, Palette.Text);
 
         Kit.Btn("QuitButton", menu, 210, 1110, 300, 96, "Quit", Palette.ButtonSoft, mq.QuitConf);
 
@@ -148,13 +148,13 @@ public static class MainMenuSceneBuilder
         Kit.Label("Title", resetCard, 0, 40, 620, 70, "Reset everything?", 48, Palette.Text).bold = true;
         Kit.Label("Text", resetCard, 30, 130, 560, 300,
             "Your levels, bombs, highscore\nand settings will be deleted.\n\nThe next time you start the game,\nyou will be asked to accept the\nprivacy policy again.",
-            32, Palette.TextSoft);
+            30, Palette.TextSoft);
         Kit.Btn("ResetYesButton", resetCard, 110, 470, 400, 100, "Reset", Palette.Bad, mq.ResetYes);
         Kit.Btn("CancelButton", resetCard, 110, 590, 400, 100, "Cancel", Palette.ButtonSoft, () => resetConf.SetActive(false));
         resetBtn.onClick = () => resetConf.SetActive(true);
 
         var linkError = Kit.ConnectionErrorPanel("ConnectionErrorPanel", infoPanel,
-            "You are not connected to the internet.\nConnect to read the policy.", out var linkOk);
+            "Please connect to the internet\nto read the policy.", out var linkOk);
         linkOk.onClick = mini.CloseConnectionErrorPanel;
 
         // --- quit confirmation, above every other panel

@@ -18,8 +18,8 @@ public static class PrivacyPolicySceneBuilder
         Kit.ColourRow(screen, 230);
         Kit.Label("Title", screen, 0, 300, Kit.W, 110, "HUELINE", 96, Palette.Text).bold = true;
         Kit.Label("Welcome", screen, 60, 470, Kit.W - 120, 70, "Welcome!", 54, Palette.Accent);
-        Kit.Label("Ask", screen, 60, 560, Kit.W - 120, 170,
-            "Before you play, please read\nour privacy policy and accept it.", 36, Palette.Text);
+        Kit.Label("Ask", screen, 30, 560, Kit.W - 60, 170,
+            "Before you play, please read\nour privacy policy and accept it.", 34, Palette.Text);
 
         // The link: the flash colour of a press is the outline of its own pill.
         var linkImg = Kit.Box("PolicyLink", screen, 160, 760, 400, 96, Palette.Accent);
@@ -39,7 +39,7 @@ public static class PrivacyPolicySceneBuilder
         Kit.Label("Thanks", cover, 0, 600, Kit.W, 80, "Thank you!", 56, Palette.Text);
 
         var error = Kit.ConnectionErrorPanel("ConnectionErrorPanel", null,
-            "You are not connected to the internet.\nConnect to read the policy.", out var ok);
+            "Please connect to the internet\nto read the policy.", out var ok);
 
         pc.policyText = link;
         pc.secondCoverPanel = cover;
