@@ -135,9 +135,9 @@ public static class Kit
             var spark = Box("Spark" + i, holder, fx[i] * w - s / 2, fy[i] * h - s / 2, s, s, color, Shape.Spark);
             var anim = spark.gameObject.AddComponent<Animator>();
             anim.updateMode = AnimatorUpdateMode.UnscaledTime;
-            float t0 = (phase + i * 0.37f) % length;
-            float t1 = Math.Min(t0 + 0.45f, length);
-            float t2 = Math.Min(t0 + 0.9f, length);
+            // Each spark grows and shrinks inside the loop, so it never snaps off at the wrap.
+            float t0 = (phase + i * 0.37f) % (length - 0.9f);
+            float t1 = t0 + 0.45f, t2 = t0 + 0.9f;
             anim.AddState(new AnimState("Twinkle", length).Loop()
                 .With(new Track(AnimProperty.Scale, new KeyFrame(0, 0), new KeyFrame(t0, 0), new KeyFrame(t1, 1), new KeyFrame(t2, 0), new KeyFrame(length, 0)))
                 .With(new Track(AnimProperty.Rotation, new KeyFrame(0, 0), new KeyFrame(length, 90))));
