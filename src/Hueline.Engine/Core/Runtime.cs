@@ -50,6 +50,8 @@ public sealed class Runtime
     public bool quitRequested;
     public int targetFrameRate = -1;
     public int vSyncCount = 1;
+    /// <summary>Button presses of the whole run; unlike a button's own count it survives the scene a press unloads.</summary>
+    public long buttonPresses;
 
     public Runtime(PreferenceStore store, int seed, IPlatform platform = null)
     {

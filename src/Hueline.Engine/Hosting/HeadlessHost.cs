@@ -104,12 +104,8 @@ public sealed class HeadlessHost
         return TotalPresses() != before;
     }
 
-    private long TotalPresses()
-    {
-        long n = 0;
-        foreach (var b in runtime.buttons) n += b.pressCount;
-        return n;
-    }
+    // Counted by the run, so a press whose action loads a scene in the same frame still counts.
+    private long TotalPresses() => runtime.buttonPresses;
 
     /// <summary>The object a click at a point would reach.</summary>
     public GameObject Pick(float x, float y) => Ui.HitTesting.Pick(runtime, x, y);

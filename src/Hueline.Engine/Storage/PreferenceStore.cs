@@ -183,7 +183,8 @@ public sealed class PreferenceStore
     private void Save()
     {
         if (blockedWrites) return;
-        var tmp = path + ".tmp";
+        // One temporary file per process, so two copies of the game never write into each other's.
+        var tmp = path + "." + Environment.ProcessId + ".tmp";
         try
         {
             Directory.CreateDirectory(folder);

@@ -71,6 +71,7 @@ public sealed class Button : Component
     {
         if (!interactable) return;
         pressCount++;
+        Runtime.Current.buttonPresses++;
         lastPressTime = Runtime.Current.realTime;
         onClick?.Invoke();
     }

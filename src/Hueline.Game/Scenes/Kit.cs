@@ -99,4 +99,75 @@ public static class Kit
             .With(new Track(AnimProperty.Alpha, new KeyFrame(0, 1), new KeyFrame(seconds, 0))));
         return img.gameObject;
     }
+
+    /// <summary>
+    /// A fade to black that plays when shown and calls <paramref name="atEnd"/> once it is dark:
+    /// the way out of a screen that has no play state to tidy first.
+    /// </summary>
+    public static GameObject FadeThen(string name, GameObject parent, Action atEnd, float seconds = 0.4f)
+    {
+        var img = Box(name, parent, 0, 0, W, H, Palette.BackgroundDeep, Shape.Rect, active: false);
+        img.raycastTarget = true;
+        var anim = img.gameObject.AddComponent<Animator>();
+        anim.updateMode = AnimatorUpdateMode.UnscaledTime;
+        anim.AddState(new AnimState("FadeOut", seconds)
+            .With(new Track(AnimProperty.Alpha, new KeyFrame(0, 0), new KeyFrame(seconds, 1)))
+            .At(seconds, atEnd));
+        return img.gameObject;
+    }
+
+    /// <summary>
+    /// A small twinkle of a few sparks around a spot, looping on real time; purely decoration,
+    /// it never catches clicks.
+    /// </summary>
+    public static GameObject Sparkles(string name, GameObject parent, float x, float y, float w, float h, Color color,
+        float phase = 0f)
+    {
+        var holder = Obj(name, parent, x, y, w, h);
+        // Fixed spots as fractions of the holder, so the look does not depend on the seed.
+        float[] fx = { 0.15f, 0.8f, 0.5f, 0.25f, 0.7f };
+        float[] fy = { 0.2f, 0.3f, 0.05f, 0.8f, 0.75f };
+        float[] size = { 18f, 14f, 22f, 12f, 16f };
+        const float length = 1.8f;
+        for (int i = 0; i < fx.Length; i++)
+        {
+            float s = size[i];
+            var spark = Box("Spark" + i, holder, fx[i] * w - s / 2, fy[i] * h - s / 2, s, s, color, Shape.Spark);
+            var anim = spark.gameObject.AddComponent<Animator>();
+            anim.updateMode = AnimatorUpdateMode.UnscaledTime;
+            // Each spark grows and shrinks inside the loop, so it never snaps off at the wrap.
+            float t0 = (phase + i * 0.37f) % (length - 0.9f);
+            float t1 = t0 + 0.45f, t2 = t0 + 0.9f;
+            anim.AddState(new AnimState("Twinkle", length).Loop()
+                .With(new Track(AnimProperty.Scale, new KeyFrame(0, 0), new KeyFrame(t0, 0), new KeyFrame(t1, 1), new KeyFrame(t2, 0), new KeyFrame(length, 0)))
+                .With(new Track(AnimProperty.Rotation, new KeyFrame(0, 0), new KeyFrame(length, 90))));
+        }
+        return holder;
+    }
+
+    /// <summary>The "no connection" dialog shared by the policy links; its OK button is bound by the caller.</summary>
+    public static GameObject ConnectionErrorPanel(string name, GameObject parent, string message, out Button ok)
+    {
+        var cover = Kit.Cover(name, parent, Palette.Dim);
+        var card = Kit.Card("Card", cover, 600, 440);
+        Kit.Box("Icon", card, 260, 40, 80, 80, Palette.Bad, Shape.Cross);
+        Kit.Label("Title", card, 0, 140, 600, 60, "No connection", 48, Palette.Text).bold = true;
+        Kit.Label("Message", card, 20, 210, 560, 100, message, 30, Palette.TextSoft);
+        ok = Kit.Btn("OkButton", card, 175, 330, 250, 84, "OK", Palette.Button, null, Key.Enter);
+        return cover;
+    }
+
+    /// <summary>The five colours in a row, the game's badge.</summary>
+    public static GameObject ColourRow(GameObject parent, float y, float size = 64, float gap = 16)
+    {
+        int n = Palette.Squares.Length;
+        float total = n * size + (n - 1) * gap;
+        var row = Kit.Obj("ColourRow", parent, (Kit.W - total) / 2, y, total, size);
+        for (int i = 0; i < n; i++)
+        {
+            var sq = Kit.Box("Square" + i, row, i * (size + gap), 0, size, size, Palette.Squares[i]);
+            sq.cornerRadius = 0.22f;
+        }
+        return row;
+    }
 }

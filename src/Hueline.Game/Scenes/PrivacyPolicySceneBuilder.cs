@@ -1,13 +1,55 @@
 using Hueline.Engine;
+using Hueline.Engine.Input;
+using Hueline.Engine.Ui;
 using Hueline.Game.Art;
+using Hueline.Game.Consent;
+using Hueline.Game.Shell;
 
 namespace Hueline.Game.Scenes;
 
+/// <summary>The first screen: the privacy policy link and the accept button.</summary>
 public static class PrivacyPolicySceneBuilder
 {
     public static void Build()
     {
-        // Not built yet.
-        Kit.Box("Background", null, 0, 0, Kit.W, Kit.H, Palette.Background, Hueline.Engine.Ui.Shape.Rect);
+        Kit.Box("Background", null, 0, 0, Kit.W, Kit.H, Palette.Background, Shape.Rect);
+        var screen = Kit.Obj("Screen", null, 0, 0, Kit.W, Kit.H);
+
+        Kit.ColourRow(screen, 230);
+        Kit.Label("Title", screen, 0, 300, Kit.W, 110, "HUELINE", 96, Palette.Text).bold = true;
+        Kit.Label("Welcome", screen, 60, 470, Kit.W - 120, 70, "Welcome!", 54, Palette.Accent);
+        Kit.Label("Ask", screen, 30, 560, Kit.W - 60, 170,
+            "Before you play, please read\nour privacy policy and accept it.", 34, Palette.Text);
+
+        // The link: the flash colour of a press is the outline of its own pill.
+        var linkImg = Kit.Box("PolicyLink", screen, 160, 760, 400, 96, Palette.Accent);
+        linkImg.cornerRadius = 0.5f;
+        linkImg.outline = 4;
+        var linkBtn = linkImg.gameObject.AddComponent<Button>();
+        var link = Kit.Label("Text", linkImg.gameObject, 0, 0, 400, 96, "Privacy Policy", 40, Palette.Link);
+        link.bold = true;
+
+        var pc = linkImg.gameObject.AddComponent<PolicyControl>();
+
+        var accept = Kit.Btn("AcceptButton", screen, 110, 960, 500, 130, "Accept and play", Palette.Good,
+            pc.AcceptPolicy, Key.Enter);
+
+        // Shown once accepted: keeps further presses away while the intro comes up.
+        var cover = Kit.Cover("SecondCoverPanel", null, Palette.Dim);
+        Kit.Label("Thanks", cover, 0, 600, Kit.W, 80, "Thank you!", 56, Palette.Text);
+
+        var error = Kit.ConnectionErrorPanel("ConnectionErrorPanel", null,
+            "Please connect to the internet\nto read the policy.", out var ok);
+
+        pc.policyText = link;
+        pc.secondCoverPanel = cover;
+        pc.connectionErrorPanel = error;
+        pc.acceptBtn = accept.gameObject;
+        pc.url = BuildSettings.policyUrl;
+        pc.c = link.color;
+        linkBtn.onClick = pc.PolicyClick;
+        ok.onClick = pc.CloseConnectionErrorPanel;
+
+        Kit.FadeIn("FadeIn", null);
     }
 }

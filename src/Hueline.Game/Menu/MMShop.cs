@@ -1,0 +1,44 @@
+using Hueline.Engine;
+
+namespace Hueline.Game.Menu;
+
+/// <summary>The main menu's bomb shop panel and the confirm panel of its advert offer.</summary>
+public sealed class MMShop : Component
+{
+    public GameObject shopPanel;
+    public GameObject tools;
+    public GameObject shopBomb;
+    public GameObject confirmPanel;
+    public GameObject particleL, particleR;
+    public MainMenu mm;
+
+    public const int BOMBS = 5;
+
+    public void OpenShop()
+    {
+        tools.SetActive(false);
+        shopPanel.SetActive(true);
+    }
+
+    public void CloseShop()
+    {
+        shopPanel.SetActive(false);
+        tools.SetActive(true);
+    }
+
+    public void OpenConfirm()
+    {
+        shopBomb.SetActive(false);
+        particleL.SetActive(false);
+        particleR.SetActive(false);
+        confirmPanel.SetActive(true);
+    }
+
+    public void CloseConfirm()
+    {
+        shopBomb.SetActive(true);
+        particleL.SetActive(true);
+        particleR.SetActive(true);
+        confirmPanel.SetActive(false);
+    }
+}

@@ -1,0 +1,118 @@
+using System.Globalization;
+using Hueline.Engine;
+using Hueline.Engine.Animation;
+using Hueline.Engine.Ui;
+using Hueline.Game.Scenes;
+using Hueline.Game.Shell;
+
+namespace Hueline.Game.Menu;
+
+/// <summary>
+/// The main menu: bomb stock, highscore, the time-run lock, the starting gift of bombs,
+/// the level selector and the way into either play mode.
+/// </summary>
+public sealed class MainMenu : Component
+{
+    public Text mmBombsTxt;
+    public Text mmShopBombTxt;
+    public Text mmEarnedBombsTxt;
+    public Text highscoreTxt;
+    public Text LEVEL;
+    public GameObject bombEarnPanel;
+    public Animator bombAnim;
+    public GameObject trLocked;
+    public GameObject particleL, particleR;
+    public Button buyBombBtn;
+
+    /// <summary>The selector's arrows; each is disabled at its end of the range.</summary>
+    public Button leftBtn, rightBtn;
+
+    private int bombCount;
+    private int lev;
+    private int levelMax;
+
+    private const int BOMBS = 8;
+    /// <summary>The last level of the level table; the selector never goes past it (or past the stored level).</summary>
+    public const int LEVEL_COUNT = 120;
+
+    protected override void Awake()
+    {
+        if (Prefs.HasKey("trunlocked")) trLocked.SetActive(false);
+        bombCount = Prefs.GetInt("bomb");
+        highscoreTxt.text = Prefs.GetInt("highscore").ToString(CultureInfo.InvariantCulture);
+        if (!Prefs.HasKey("first"))
+        {
+            bombCount = BOMBS;
+            Prefs.SetInt("bomb", BOMBS);
+            Prefs.SetInt("first", 1);
+        }
+        mmBombsTxt.text = bombCount.ToString(CultureInfo.InvariantCulture);
+        mmShopBombTxt.text = mmBombsTxt.text;
+
+        // The selector starts from the level the player is on and offers every level up to it.
+        int stored = Prefs.GetInt("level");
+        lev = Math.Max(1, stored);
+        levelMax = Math.Max(LEVEL_COUNT, stored);
+        LEVEL.text = lev.ToString(CultureInfo.InvariantCulture);
+        RefreshArrows();
+
+        if (Prefs.GetInt("shop") == 1)
+        {
+            Prefs.SetInt("shop", 0);
+            buyBombBtn.Press();
+        }
+    }
+
+    public void AddBombs(int bombs)
+    {
+        bombCount += bombs;
+        Prefs.SetInt("bomb", bombCount);
+        mmEarnedBombsTxt.text = "x " + bombs.ToString(CultureInfo.InvariantCulture);
+        bombEarnPanel.SetActive(true);
+        StartSequence(WaitBombAnim());
+    }
+
+    private IEnumerator<float> WaitBombAnim()
+    {
+        SetParticles(false);
+        yield return Math.Max(bombAnim.GetCurrentStateLength(0) - 0.05f, 0f);
+        mmShopBombTxt.text = bombCount.ToString(CultureInfo.InvariantCulture);
+        SetParticles(true);
+        mmBombsTxt.text = mmShopBombTxt.text;
+        bombEarnPanel.SetActive(false);
+    }
+
+    private void SetParticles(bool on)
+    {
+        if (particleL != null) particleL.SetActive(on);
+        if (particleR != null) particleR.SetActive(on);
+    }
+
+    public void EnableLoadingScene(bool sceneValue)
+    {
+        LoadingScript.sceneValue = sceneValue;
+        Engine.Scenes.Load(SceneCatalog.Loading);
+    }
+
+    public void Left() => Step(-1);
+
+    public void Right() => Step(+1);
+
+    private void Step(int by)
+    {
+        if (!int.TryParse(LEVEL.text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int shown)) return;
+        long next = (long)shown + by;
+        // The level scene can only set up levels of the table, so the selector never stores another.
+        if (next < 1 || next > levelMax) return;
+        lev = (int)next;
+        LEVEL.text = lev.ToString(CultureInfo.InvariantCulture);
+        Prefs.SetInt("level", lev);
+        RefreshArrows();
+    }
+
+    private void RefreshArrows()
+    {
+        if (leftBtn != null) leftBtn.interactable = lev > 1;
+        if (rightBtn != null) rightBtn.interactable = lev < levelMax;
+    }
+}

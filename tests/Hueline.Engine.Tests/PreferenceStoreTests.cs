@@ -1,0 +1,143 @@
+using System.Diagnostics;
+
+namespace Hueline.Engine.Tests;
+
+public class PreferenceStoreTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "hueline-store-" + Guid.NewGuid().ToString("N"));
+    private readonly LogSink log = new();
+    public void Dispose() { try { Directory.Delete(dir, true); } catch { } }
+
+    private string FilePath => Path.Combine(dir, PreferenceStore.FileName);
+
+    [Fact]
+    public void Values_survive_a_restart_with_integers_and_floats_kept_apart()
+    {
+        var s = new PreferenceStore(dir, log);
+        s.SetInt("level", 42);
+        s.SetInt("bomb", -3);
+        s.SetFloat("l20", 2.5f);
+        s.SetInt("gone", 1);
+        s.DeleteKey("gone");
+
+        var again = new PreferenceStore(dir, log);
+        Assert.Equal(42, again.GetInt("level"));
+        Assert.Equal(-3, again.GetInt("bomb"));
+        Assert.Equal(2.5f, again.GetFloat("l20"));
+        Assert.Equal(0, again.GetInt("l20"));      // a float is not an integer
+        Assert.Equal(0f, again.GetFloat("level")); // and the other way round
+        Assert.True(again.HasKey("l20"));
+        Assert.False(again.HasKey("gone"));
+        Assert.Equal(0, again.GetInt("absent"));
+
+        again.DeleteAll();
+        Assert.Empty(new PreferenceStore(dir, log).Ints);
+        Assert.Empty(log.Lines);
+    }
+
+    [Fact]
+    public void Setting_a_key_as_the_other_type_replaces_it()
+    {
+        var s = new PreferenceStore(dir, log);
+        s.SetInt("k", 5);
+        s.SetFloat("k", 1.5f);
+        var again = new PreferenceStore(dir, log);
+        Assert.False(again.Ints.ContainsKey("k"));
+        Assert.Equal(1.5f, again.GetFloat("k"));
+    }
+
+    [Fact]
+    public void Unknown_entries_of_the_file_are_kept_when_it_is_written_again()
+    {
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(FilePath, """{ "ints": { "level": 3, "future": 9 }, "floats": {}, "note": { "from": "a later version" } }""");
+        var s = new PreferenceStore(dir, log);
+        s.SetInt("bomb", 8);
+        var text = File.ReadAllText(FilePath);
+        Assert.Contains("a later version", text);
+        var again = new PreferenceStore(dir, log);
+        Assert.Equal(9, again.GetInt("future"));
+        Assert.Equal(8, again.GetInt("bomb"));
+        Assert.Equal(3, again.GetInt("level"));
+    }
+
+    [Theory]
+    [InlineData("empty", "")]
+    [InlineData("not JSON", "this is not json")]
+    [InlineData("truncated", "{ \"ints\": { \"level\": 4")]
+    [InlineData("top level is a list", "[1, 2]")]
+    [InlineData("an integer that is text", "{ \"ints\": { \"level\": \"four\" } }")]
+    [InlineData("an integer with a fraction", "{ \"ints\": { \"level\": 4.5 } }")]
+    [InlineData("an integer out of range", "{ \"ints\": { \"level\": 9999999999 } }")]
+    [InlineData("a float that is text", "{ \"floats\": { \"l20\": \"x\" } }")]
+    [InlineData("ints not an object", "{ \"ints\": 3 }")]
+    public void A_broken_file_is_kept_aside_and_the_game_starts_empty(string kind, string content)
+    {
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(FilePath, content);
+        var s = new PreferenceStore(dir, log);
+
+        Assert.True(s.Ints.Count == 0 && s.Floats.Count == 0, kind);
+        Assert.NotNull(s.setAsidePath);
+        Assert.Equal(content, File.ReadAllText(s.setAsidePath));
+        var line = Assert.Single(log.Lines);
+        Assert.Equal(LogLevel.Error, line.level);
+        Assert.Contains(FilePath, line.text);
+        Assert.Contains(s.setAsidePath, line.text);
+
+        // The first write makes a fresh file and leaves the kept copy alone.
+        s.SetInt("level", 1);
+        Assert.Equal(content, File.ReadAllText(s.setAsidePath));
+        Assert.Equal(1, new PreferenceStore(dir, log).GetInt("level"));
+    }
+
+    [Fact]
+    public void A_second_broken_file_does_not_overwrite_the_first_kept_copy()
+    {
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(FilePath, "first");
+        var a = new PreferenceStore(dir, log).setAsidePath;
+        File.WriteAllText(FilePath, "second");
+        var b = new PreferenceStore(dir, log).setAsidePath;
+        Assert.NotEqual(a, b);
+        Assert.Equal("first", File.ReadAllText(a));
+        Assert.Equal("second", File.ReadAllText(b));
+    }
+
+    [Fact]
+    public void A_writer_killed_at_random_moments_always_leaves_a_file_holding_every_acknowledged_value()
+    {
+        var writer = Path.Combine(AppContext.BaseDirectory, "Hueline.StoreWriter.dll");
+        var rng = new Random(1234);
+        int lastSeen = 0;
+        for (int round = 0; round < 6; round++)
+        {
+            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
+            psi.ArgumentList.Add(writer);
+            psi.ArgumentList.Add(dir);
+            using var p = Process.Start(psi)!;
+            int acknowledged = 0;
+            int stopAfter = rng.Next(5, 400);
+            string line;
+            while ((line = p.StandardOutput.ReadLine()) != null)
+            {
+                acknowledged = int.Parse(line);
+                if (--stopAfter <= 0) break;
+            }
+            p.Kill();
+            p.WaitForExit();
+
+            var log2 = new LogSink();
+            var s = new PreferenceStore(dir, log2);
+            Assert.Empty(log2.Lines);
+            Assert.Null(s.setAsidePath);
+            int count = s.GetInt("count");
+            // Everything acknowledged is there; at most a few later writes made it too.
+            Assert.True(count >= acknowledged, $"round {round}: file holds {count}, {acknowledged} was acknowledged");
+            if (acknowledged > 0)
+                Assert.True(s.GetFloat("f" + (acknowledged % 7)) >= acknowledged * 0.5f, $"round {round}: float of write {acknowledged} lost");
+            lastSeen = count;
+        }
+        Assert.True(lastSeen > 0);
+    }
+}
