@@ -36,11 +36,18 @@ public class WindowTests : IDisposable
         int bgPixels = png.Count(0, 0, png.width, png.height, (int)(bg.r * 255), (int)(bg.g * 255), (int)(bg.b * 255), 6);
         Assert.True(bgPixels > png.width * png.height / 3, $"Only {bgPixels} pixels hold the background colour.");
 
-        // The title: text-coloured pixels in the top part of the canvas.
-        int top = png.height / 4;
-        var text = Palette.Text;
-        int textPixels = png.Count(0, 0, png.width, top, (int)(text.r * 255), (int)(text.g * 255), (int)(text.b * 255), 40);
-        Assert.True(textPixels > 200, $"Only {textPixels} title-coloured pixels in the top quarter.");
+        // The title: its text colour fills part of its box, centred there, and nowhere above it.
+        var title = SceneLayout.Of("PrivacyPolicyScene", "Title");
+        float k = png.width / Hueline.Engine.Canvas.Width;
+        var c = title.textColor;
+        int r = (int)(c.r * 255), g = (int)(c.g * 255), b = (int)(c.b * 255);
+        int x0 = (int)(title.x * k), y0 = (int)(title.y * k), x1 = (int)((title.x + title.width) * k), y1 = (int)((title.y + title.height) * k);
+        int inBox = png.Count(x0, y0, x1, y1, r, g, b, 24);
+        Assert.True(inBox > (x1 - x0) * (y1 - y0) / 20, $"Only {inBox} title-coloured pixels in the title's box.");
+        Assert.Equal(0, png.Count(0, 0, png.width, y0 - 2, r, g, b, 24));
+        var (mx, my) = png.Centroid(x0, y0 - (y1 - y0), x1, y1 + (y1 - y0), r, g, b, 24);
+        Assert.InRange(mx, title.centreX * k - 6, title.centreX * k + 6);
+        Assert.InRange(my, title.centreY * k - (y1 - y0) * 0.15f, title.centreY * k + (y1 - y0) * 0.15f);
     }
 
     [DisplayFact]
@@ -73,19 +80,22 @@ public class WindowTests : IDisposable
     }
 
     [DisplayFact]
-    public void Clicks_reach_the_game_in_canvas_units_through_the_letterbox()
+    public void A_click_on_accept_reaches_its_button_through_the_letterbox()
     {
+        var data = Path.Combine(dir, "data");
         using var game = GameProcess.Start(
-            new[] { "--data-dir", Path.Combine(dir, "data"), "--size", "900x960", "--seed", "3" },
+            new[] { "--data-dir", data, "--size", "900x960", "--seed", "3" },
             new Dictionary<string, string> { [WindowHost.TraceInputVariable] = "1" });
         var driver = new WindowDriver(game, 900, 960);
         Assert.True(driver.WaitForScene("PrivacyPolicyScene"), game.Stderr);
         Assert.Equal((180, 0), driver.ToWindow(0, 0));
         Assert.Equal((720, 960), driver.ToWindow(720, 1280));
 
-        // Bottom left, off the middle, so no dialog button is in the way of the check.
-        driver.Click(100, 1200);
-        Assert.True(game.WaitForLog("Pointer down at 100, 1200", 5000), game.Stderr);
-        Assert.True(game.WaitForLog("Pointer up at 100, 1200", 5000), game.Stderr);
+        var accept = SceneLayout.Of("PrivacyPolicyScene", "AcceptButton");
+        int cx = (int)accept.centreX, cy = (int)accept.centreY;
+        driver.Click(cx, cy);
+        Assert.True(game.WaitForLog($"Pointer down at {cx}, {cy}", 5000), game.Stderr);
+        Assert.True(driver.WaitForScene("IntroScene"), game.Stderr);
+        Assert.Contains("\"policy\": 1", File.ReadAllText(Path.Combine(data, "prefs.json")));
     }
 }

@@ -86,10 +86,17 @@ public sealed class Png
         return n;
     }
 
-    public int DistinctColours()
+    /// <summary>The mean position of the pixels of a colour in a rectangle.</summary>
+    public (float x, float y) Centroid(int x0, int y0, int x1, int y1, int r, int g, int b, int tolerance)
     {
-        var set = new HashSet<int>();
-        for (int i = 0; i < width * height; i++) set.Add(rgba[i * 4] << 16 | rgba[i * 4 + 1] << 8 | rgba[i * 4 + 2]);
-        return set.Count;
+        double sx = 0, sy = 0; int n = 0;
+        for (int y = Math.Max(0, y0); y < Math.Min(height, y1); y++)
+            for (int x = Math.Max(0, x0); x < Math.Min(width, x1); x++)
+            {
+                var p = this[x, y];
+                if (Math.Abs(p.r - r) > tolerance || Math.Abs(p.g - g) > tolerance || Math.Abs(p.b - b) > tolerance) continue;
+                sx += x; sy += y; n++;
+            }
+        return n == 0 ? (float.NaN, float.NaN) : ((float)(sx / n), (float)(sy / n));
     }
 }
