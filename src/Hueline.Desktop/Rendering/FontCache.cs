@@ -90,12 +90,13 @@ public sealed class FontCache : IDisposable
 
     public void Dispose() => Clear();
 
-    // Printable ASCII, Latin-1 and the typographic marks and symbols the game's texts may use.
+    // Printable ASCII, Latin-1 and the typographic marks and symbols the game's texts may use:
+    // every glyph is rasterised for every size, so the set stays small.
     private static int[] Codepoints()
     {
         var list = new List<int>();
         for (int c = 32; c < 127; c++) list.Add(c);
-        for (int c = 160; c < 384; c++) list.Add(c);
+        for (int c = 160; c < 256; c++) list.Add(c);
         foreach (var c in "–—‘’‚“”„•…‰‹›€™←↑→↓✓✔✕✖★☆♥×÷−") if (!list.Contains(c)) list.Add(c);
         return list.ToArray();
     }

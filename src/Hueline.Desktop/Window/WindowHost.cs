@@ -64,6 +64,8 @@ public sealed class WindowHost : IDisposable
         var problem = DisplayProblem();
         if (problem != null) { log.Error(problem); return false; }
 
+        // Asking fontconfig takes a few tens of milliseconds: let it overlap the window's creation.
+        var fontSearch = Task.Run(() => FontLocator.Find(settings.fontFile, log));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow | ConfigFlags.VSyncHint);
         var start = settings.size ?? (540, 960);
@@ -81,11 +83,9 @@ public sealed class WindowHost : IDisposable
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         if (settings.fullscreen) Raylib.ToggleBorderlessWindowed();
 
-        var configured = settings.fontFile;
-        var (regular, bold) = FontLocator.Find(configured, log);
+        var (regular, bold) = fontSearch.GetAwaiter().GetResult();
         fonts = new FontCache(regular, bold, log);
         renderer = new CanvasRenderer(fonts);
-        audio = new AudioOut(log);
         fit = new CanvasFit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         return true;
     }
@@ -157,6 +157,9 @@ public sealed class WindowHost : IDisposable
                 var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
                 log.Info($"First frame presented {sinceStart.TotalMilliseconds:0} ms after the process started.");
             }
+            // The sound device opens once the first frame is on screen; the sources' state is
+            // mirrored from then on, so nothing started in the first frame is lost.
+            audio ??= new AudioOut(log);
             audio.Update(rt);
             if (!goOn) break;
         }
