@@ -80,7 +80,7 @@ public class WindowTests : IDisposable
     }
 
     [DisplayFact]
-    public void A_click_on_accept_reaches_its_button_through_the_letterbox()
+    public void Escape_leaves_the_window_open_and_a_click_on_accept_reaches_its_button_through_the_letterbox()
     {
         var data = Path.Combine(dir, "data");
         using var game = GameProcess.Start(
@@ -90,6 +90,11 @@ public class WindowTests : IDisposable
         Assert.True(driver.WaitForScene("PrivacyPolicyScene"), game.Stderr);
         Assert.Equal((180, 0), driver.ToWindow(0, 0));
         Assert.Equal((720, 960), driver.ToWindow(720, 1280));
+
+        // Escape is the game's back key: it reaches the game and leaves the window open.
+        driver.Key("Escape");
+        Assert.True(game.WaitForLog("Key Escape down", 5000), game.Stderr);
+        Assert.True(game.WaitForLog("Key Escape up", 5000), game.Stderr);
 
         var accept = SceneLayout.Of("PrivacyPolicyScene", "AcceptButton");
         int cx = (int)accept.centreX, cy = (int)accept.centreY;

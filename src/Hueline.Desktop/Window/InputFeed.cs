@@ -33,7 +33,7 @@ public sealed class InputFeed
     private readonly bool[] pressed = new bool[(int)Key.Count];
     private readonly bool[] sent = new bool[(int)Key.Count];
 
-    /// <param name="trace">When given, every mouse press and release is logged in canvas units (for scripted window tests).</param>
+    /// <param name="trace">When given, every mouse press and release (in canvas units) and every key change is logged (for scripted window tests).</param>
     public InputFeed(LogSink trace = null) { this.trace = trace; }
 
     /// <summary>True in the frame F11 or Alt+Enter asks for full screen to be toggled.</summary>
@@ -86,8 +86,13 @@ public sealed class InputFeed
                 // Pressed and let go between two frames: still one press.
                 input.SetKey(key, true);
                 input.SetKey(key, false);
+                trace?.Info($"Key {key} tapped");
             }
-            else if (down[i] != sent[i]) input.SetKey(key, down[i]);
+            else if (down[i] != sent[i])
+            {
+                input.SetKey(key, down[i]);
+                trace?.Info($"Key {key} {(down[i] ? "down" : "up")}");
+            }
             sent[i] = down[i];
         }
     }

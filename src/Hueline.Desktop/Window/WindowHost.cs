@@ -32,7 +32,7 @@ public sealed class WindowHost : IDisposable
     private CanvasRenderer renderer;
     private AudioOut audio;
     private readonly InputFeed input;
-    /// <summary>Set to "1" to log every mouse press and release in canvas units.</summary>
+    /// <summary>Set to "1" to log every mouse press and release (in canvas units) and every key change.</summary>
     public const string TraceInputVariable = "HUELINE_TRACE_INPUT";
     private CanvasFit fit;
     private bool open, insideFrame;

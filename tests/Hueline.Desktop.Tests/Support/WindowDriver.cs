@@ -36,12 +36,14 @@ public sealed class WindowDriver
         Xdotool("mouseup", "1");
     }
 
-    /// <summary>Taps a key by its X name ("Escape", "space", "1").</summary>
+    /// <summary>Taps a key by its X name ("Escape", "space", "1") in the game's window, held ~100 ms.</summary>
     public void Key(string name)
     {
-        Xdotool("keydown", "--window", WindowId, name);
+        // Real key events (XTEST) go to the focused window; make sure that is the game's.
+        Xdotool("windowfocus", "--sync", WindowId);
+        Xdotool("keydown", name);
         Thread.Sleep(100);
-        Xdotool("keyup", "--window", WindowId, name);
+        Xdotool("keyup", name);
     }
 
     public bool WaitForScene(string name, int timeoutMs = 20000) => game.WaitForScene(name, timeoutMs);
