@@ -103,4 +103,33 @@ public class WindowTests : IDisposable
         Assert.True(driver.WaitForScene("IntroScene"), game.Stderr);
         Assert.Contains("\"policy\": 1", File.ReadAllText(Path.Combine(data, "prefs.json")));
     }
+
+    [DisplayFact]
+    public void F11_and_alt_enter_toggle_full_screen()
+    {
+        using var game = GameProcess.Start(new[] { "--data-dir", Path.Combine(dir, "data"), "--size", "540x960" });
+        var driver = new WindowDriver(game, 540, 960);
+        Assert.True(driver.WaitForScene("PrivacyPolicyScene"), game.Stderr);
+        Assert.Equal((540, 960), driver.WindowSize());
+        var screen = WindowDriver.ScreenSize();
+
+        driver.Key("F11");
+        Assert.True(driver.WaitForWindowSize(screen), $"Full screen should cover {screen}, the window is {driver.WindowSize()}.");
+        driver.Chord("alt", "Return");
+        Assert.True(driver.WaitForWindowSize((540, 960)), $"The window is {driver.WindowSize()}.");
+        driver.Chord("alt", "Return");
+        Assert.True(driver.WaitForWindowSize(screen), $"The window is {driver.WindowSize()}.");
+    }
+
+    [DisplayFact]
+    public void Started_full_screen_the_canvas_fills_the_screen_height()
+    {
+        var shot = Path.Combine(dir, "full.png");
+        var (code, _, stderr) = GameProcess.Run(new[] { "--data-dir", Path.Combine(dir, "data"), "--fullscreen", "--screenshot", shot });
+        Assert.True(code == 0, stderr);
+        var (sw, sh) = WindowDriver.ScreenSize();
+        var fit = new CanvasFit(sw, sh);
+        var png = Png.Read(shot);
+        Assert.Equal((fit.pixelWidth, fit.pixelHeight), (png.width, png.height));
+    }
 }

@@ -46,6 +46,48 @@ public sealed class WindowDriver
         Xdotool("keyup", name);
     }
 
+    /// <summary>The game window's size in pixels, as the X server has it.</summary>
+    public (int width, int height) WindowSize()
+    {
+        var shell = Xdotool("getwindowgeometry", "--shell", WindowId);
+        return (ShellValue(shell, "WIDTH"), ShellValue(shell, "HEIGHT"));
+    }
+
+    /// <summary>The size of the screen the game runs on.</summary>
+    public static (int width, int height) ScreenSize()
+    {
+        var parts = Xdotool("getdisplaygeometry").Trim().Split(' ');
+        return (int.Parse(parts[0]), int.Parse(parts[1]));
+    }
+
+    /// <summary>Presses keys together (X names, e.g. "alt", "Return") and lets go of them in reverse.</summary>
+    public void Chord(params string[] names)
+    {
+        Xdotool("windowfocus", "--sync", WindowId);
+        foreach (var n in names) Xdotool("keydown", n);
+        Thread.Sleep(100);
+        for (int i = names.Length - 1; i >= 0; i--) Xdotool("keyup", names[i]);
+    }
+
+    /// <summary>Waits until the window has a size; false when it did not within the time.</summary>
+    public bool WaitForWindowSize((int width, int height) size, int timeoutMs = 5000)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.ElapsedMilliseconds < timeoutMs)
+        {
+            if (WindowSize() == size) return true;
+            Thread.Sleep(100);
+        }
+        return WindowSize() == size;
+    }
+
+    private static int ShellValue(string shell, string name)
+    {
+        foreach (var line in shell.Split('\n'))
+            if (line.StartsWith(name + "=", StringComparison.Ordinal)) return int.Parse(line[(name.Length + 1)..]);
+        throw new InvalidOperationException($"xdotool gave no {name}: {shell}");
+    }
+
     public bool WaitForScene(string name, int timeoutMs = 20000) => game.WaitForScene(name, timeoutMs);
 
     private static string Xdotool(params string[] args)
