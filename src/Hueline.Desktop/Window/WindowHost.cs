@@ -113,7 +113,7 @@ public sealed class WindowHost : IDisposable
         var clock = Stopwatch.StartNew();
         double last = 0;
         bool focused = true, firstShown = false;
-        string scene = null;
+        int loads = 0;
 
         while (!Raylib.WindowShouldClose() && !rt.quitRequested)
         {
@@ -133,10 +133,11 @@ public sealed class WindowHost : IDisposable
             last = now;
             rt.Frame(step);
 
-            if (!ReferenceEquals(scene, rt.activeScene) && scene != rt.activeScene)
+            // Every load counts, a scene reloading itself (next level, replay) too.
+            if (rt.sceneLoadCount != loads)
             {
-                scene = rt.activeScene;
-                log.Info("Scene: " + scene);
+                loads = rt.sceneLoadCount;
+                log.Info("Scene: " + rt.activeScene);
             }
 
             bool goOn = true;
