@@ -132,4 +132,19 @@ public class WindowTests : IDisposable
         var png = Png.Read(shot);
         Assert.Equal((fit.pixelWidth, fit.pixelHeight), (png.width, png.height));
     }
+
+    [DisplayFact]
+    public void Focus_changes_reach_the_game()
+    {
+        using var game = GameProcess.Start(
+            new[] { "--data-dir", Path.Combine(dir, "data"), "--size", "360x640" },
+            new Dictionary<string, string> { [WindowHost.TraceInputVariable] = "1" });
+        var driver = new WindowDriver(game, 360, 640);
+        Assert.True(driver.WaitForScene("PrivacyPolicyScene"), game.Stderr);
+        driver.Focus();
+        driver.FocusElsewhere();
+        Assert.True(game.WaitForLog("Window focus lost", 5000), game.Stderr);
+        driver.Focus();
+        Assert.True(game.WaitForLog("Window focus gained", 5000), game.Stderr);
+    }
 }

@@ -32,7 +32,8 @@ public sealed class WindowHost : IDisposable
     private CanvasRenderer renderer;
     private AudioOut audio;
     private readonly InputFeed input;
-    /// <summary>Set to "1" to log every mouse press and release (in canvas units) and every key change.</summary>
+    private readonly LogSink trace;
+    /// <summary>Set to "1" to log every mouse press and release (in canvas units), key change and focus change.</summary>
     public const string TraceInputVariable = "HUELINE_TRACE_INPUT";
     private CanvasFit fit;
     private bool open, insideFrame;
@@ -43,7 +44,8 @@ public sealed class WindowHost : IDisposable
     {
         this.settings = settings;
         this.log = log;
-        input = new InputFeed(Environment.GetEnvironmentVariable(TraceInputVariable) == "1" ? log : null);
+        trace = Environment.GetEnvironmentVariable(TraceInputVariable) == "1" ? log : null;
+        input = new InputFeed(trace);
     }
 
     /// <summary>Why no window can be opened here (no display), or null when one can.</summary>
@@ -126,7 +128,12 @@ public sealed class WindowHost : IDisposable
             if (input.toggleFullscreen) Raylib.ToggleBorderlessWindowed();
 
             bool f = Raylib.IsWindowFocused();
-            if (f != focused) { focused = f; rt.SetFocus(f); }
+            if (f != focused)
+            {
+                focused = f;
+                rt.SetFocus(f);
+                trace?.Info(f ? "Window focus gained" : "Window focus lost");
+            }
 
             double now = clock.Elapsed.TotalSeconds;
             float step = settings.fixedStep > 0f ? settings.fixedStep : (float)(now - last);

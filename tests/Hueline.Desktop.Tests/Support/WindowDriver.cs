@@ -46,6 +46,16 @@ public sealed class WindowDriver
         Xdotool("keyup", name);
     }
 
+    /// <summary>Gives the keyboard focus to the screen's root window, away from the game.</summary>
+    public void FocusElsewhere()
+    {
+        var root = Xdotool("search", "--maxdepth", "0", "--name", "").Split('\n')[0].Trim();
+        Xdotool("windowfocus", root);
+    }
+
+    /// <summary>Gives the keyboard focus back to the game's window.</summary>
+    public void Focus() => Xdotool("windowfocus", "--sync", WindowId);
+
     /// <summary>The game window's size in pixels, as the X server has it.</summary>
     public (int width, int height) WindowSize()
     {
