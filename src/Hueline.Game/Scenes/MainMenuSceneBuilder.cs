@@ -65,7 +65,8 @@ public static class MainMenuSceneBuilder
         Kit.Btn("PlayButton", menu, 130, 730, 460, 140, "PLAY", Palette.Good, () => mm.EnableLoadingScene(true), Key.Enter);
         var trBtn = Kit.Btn("TimeRunButton", menu, 130, 900, 460, 120, "TIME RUN", Palette.Button, tre.ControlTRbutton);
         // The lock lies over the button and takes its clicks until the time run is unlocked.
-        var lockImg = Kit.Box("TRLocked", trBtn.gameObject, 0, 0, 460, 120, Palette.Grey);
+        // Opaque, so the button's own caption does not show through the lock's text.
+        var lockImg = Kit.Box("TRLocked", trBtn.gameObject, 0, 0, 460, 120, Color.Rgb(0x5A5F78));
         lockImg.cornerRadius = 0.3f;
         lockImg.raycastTarget = true;
         Kit.Box("Lock", lockImg.gameObject, 30, 25, 70, 70, Palette.Text, Shape.Lock);
