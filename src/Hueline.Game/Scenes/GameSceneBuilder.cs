@@ -23,6 +23,9 @@ public static class GameSceneBuilder
     public const float BoardW = 7 * Square + 6 * Gap;
     public const float ColumnH = 6 * Square + 5 * Gap;
 
+    /// <summary>The path of the colour button that answers a colour code.</summary>
+    public static string ColourButtonPath(int code) => "ColourButtons/Colour" + (code + 1);
+
     private static readonly Key[] ColourKeys = { Key.Alpha1, Key.Alpha2, Key.Alpha3, Key.Alpha4, Key.Alpha5 };
 
     public static void Build()
@@ -74,6 +77,7 @@ public static class GameSceneBuilder
         var (fade, fadeAnim) = Kit.Fade("Fade", null);
         winLose.fadePanel = fade;
         winLose.fadeAnim = fadeAnim;
+        Prime(fadeAnim);
         pause.fadePanel = fade;
         pause.fadeAnim = fadeAnim;
         Kit.FadeIn("FadeIn", null);
@@ -97,11 +101,7 @@ public static class GameSceneBuilder
         // Children in this order: grey cover, error mark, effect; the symbol comes after them.
         var grey = Kit.Box("Grey", o, 0, 0, Square, Square, new Color(0.36f, 0.38f, 0.44f, 0.9f), active: false);
         grey.cornerRadius = 0.18f;
-        var err = Kit.Obj("Error", o, 0, 0, Square, Square, active: false);
-        var ring = Kit.Box("Ring", err, 0, 0, Square, Square, Palette.Bad, Shape.RoundedRect);
-        ring.cornerRadius = 0.18f;
-        ring.outline = 7f;
-        Kit.Icon("Cross", err, 8, 8, Square - 16, Square - 16, Shape.Cross, Palette.Bad);
+        Kit.Icon("Error", o, 4, 4, Square - 8, Square - 8, Shape.Cross, Palette.Bad, active: false);
         var fx = Kit.Icon("Particle", o, -14, -14, Square + 28, Square + 28, Shape.Spark, Palette.Text.WithAlpha(0.9f), active: false);
         var fxAnim = fx.gameObject.AddComponent<Animator>();
         fxAnim.updateMode = AnimatorUpdateMode.UnscaledTime;
@@ -112,7 +112,8 @@ public static class GameSceneBuilder
             Palette.Symbols[code], new Color(0.06f, 0.07f, 0.14f, 0.62f));
         var anim = o.AddComponent<Animator>();
         anim.updateMode = AnimatorUpdateMode.UnscaledTime;
-        anim.AddState(new AnimState("Idle", 0.01f));
+        // Idle holds the same track as Pop, so a copy finds its target once, when it is made.
+        anim.AddState(new AnimState("Idle", 0.01f).With(new Track(AnimProperty.Scale, new KeyFrame(0, 1))));
         anim.AddState(new AnimState("Pop", 0.2f)
             .With(new Track(AnimProperty.Scale, new KeyFrame(0, 1), new KeyFrame(0.08f, 1.22f), new KeyFrame(0.2f, 1))));
         anim.OnTrigger("scale", "Pop");
@@ -139,21 +140,24 @@ public static class GameSceneBuilder
         winLose.mainScore = counter;
 
         // The clock: a radial fill over a dark face, pulsing with a red ring in the last seconds.
-        var clockObj = Kit.Obj("Clock", game, 596, 44, 100, 100);
+        // The clock's own image is the red ring that pulses in the last seconds.
+        var ringImg = Kit.Box("Clock", game, 590, 38, 112, 112, Palette.Bad.WithAlpha(0f), Shape.Ring);
+        ringImg.outline = 8f;
+        var clockObj = ringImg.gameObject;
         var clock = clockObj.AddComponent<ClockController>();
-        Kit.Icon("Face", clockObj, 0, 0, 100, 100, Shape.Circle, Palette.PanelLight);
-        var fill = Kit.Icon("Fill", clockObj, 0, 0, 100, 100, Shape.Circle, Palette.Accent);
+        Kit.Icon("Face", clockObj, 6, 6, 100, 100, Shape.Circle, Palette.PanelLight);
+        var fill = Kit.Icon("Fill", clockObj, 6, 6, 100, 100, Shape.Circle, Palette.Accent);
         fill.fillMethod = FillMethod.Radial;
         fill.fillAmount = 1f;
         clock.fillImage = fill;
-        var warn = Kit.Icon("WarnRing", clockObj, -6, -6, 112, 112, Shape.Ring, Palette.Bad, active: false);
-        warn.outline = 8f;
-        Kit.Icon("Hand", clockObj, 26, 26, 48, 48, Shape.Clock, Palette.BackgroundDeep);
+        Kit.Icon("Hand", clockObj, 32, 32, 48, 48, Shape.Clock, Palette.BackgroundDeep);
         var timerAnim = clockObj.AddComponent<Animator>();
-        timerAnim.AddState(new AnimState("Idle", 0.01f));
+        timerAnim.AddState(new AnimState("Idle", 0.01f)
+            .With(new Track(AnimProperty.Scale, new KeyFrame(0, 1)))
+            .With(new Track(AnimProperty.ImageAlpha, new KeyFrame(0, 0))));
         timerAnim.AddState(new AnimState("Warn", 1f).Loop()
             .With(new Track(AnimProperty.Scale, new KeyFrame(0, 1), new KeyFrame(0.15f, 1.14f), new KeyFrame(0.5f, 1)))
-            .With(new Track("WarnRing", AnimProperty.Active, new KeyFrame(0, 1))));
+            .With(new Track(AnimProperty.ImageAlpha, new KeyFrame(0, 1), new KeyFrame(0.5f, 0.45f), new KeyFrame(1f, 1))));
         clock.timerAnim = timerAnim;
         var tick = Kit.Obj("Ticktock", clockObj, 0, 0, 0, 0, active: false);
         var tickSrc = AddSource(tick, Sounds.Tick);
@@ -170,7 +174,7 @@ public static class GameSceneBuilder
         var board = Kit.Obj("Board", game, BoardX, BoardY, BoardW, 8 * Square + 7 * Gap);
         var shake = board.AddComponent<Animator>();
         shake.updateMode = AnimatorUpdateMode.UnscaledTime;
-        shake.AddState(new AnimState("Idle", 0.01f));
+        shake.AddState(new AnimState("Idle", 0.01f).With(new Track(AnimProperty.OffsetX, new KeyFrame(0, 0))));
         shake.AddState(new AnimState("Shake", 0.3f).With(new Track(AnimProperty.OffsetX,
             new KeyFrame(0, 0), new KeyFrame(0.05f, -16), new KeyFrame(0.1f, 14), new KeyFrame(0.15f, -10),
             new KeyFrame(0.2f, 7), new KeyFrame(0.25f, -3), new KeyFrame(0.3f, 0))));
@@ -268,10 +272,12 @@ public static class GameSceneBuilder
         var fxAnim = fx.gameObject.AddComponent<Animator>();
         fxAnim.AddState(new AnimState("Burst", 0.4f)
             .With(new Track(AnimProperty.Scale, new KeyFrame(0, 0.6f), new KeyFrame(0.4f, 1.1f)))
+            .With(new Track(AnimProperty.Alpha, new KeyFrame(0, 0.4f), new KeyFrame(0.4f, 0.9f)))
             .At(0f, orange.PlayFullSound).Then("Glow"));
         fxAnim.AddState(new AnimState("Glow", 1.2f).Loop()
             .With(new Track(AnimProperty.Scale, new KeyFrame(0, 1.1f), new KeyFrame(0.6f, 0.95f), new KeyFrame(1.2f, 1.1f)))
             .With(new Track(AnimProperty.Alpha, new KeyFrame(0, 0.9f), new KeyFrame(0.6f, 0.5f), new KeyFrame(1.2f, 0.9f))));
+        Prime(fxAnim);
         gm.bombParticles = fx.gameObject;
 
         var btn = Kit.Btn("BombButton", gameBomb, cx + 12, cy + 12, 104, 104, null, Palette.Panel, gm.BombClicked, Key.Space);
@@ -302,8 +308,21 @@ public static class GameSceneBuilder
         var panel = Kit.Blocker("ReadyGoPanel", game, 0, 190, Kit.W, Kit.H - 190, new Color(0.04f, 0.05f, 0.1f, 0.45f), Shape.Rect);
         var ready = Kit.Label("Ready", panel, 0, 420, Kit.W, 140, "READY?", 112, Palette.Text);
         ready.bold = true;
-        var go = Kit.Label("Go", panel, 0, 420, Kit.W, 140, "GO!", 140, Palette.Good, active: false);
+        var go = Kit.Label("Go", panel, 0, 420, Kit.W, 140, "GO!", 140, Palette.Good);
         go.bold = true;
+        // Each caption animates itself, so starting the count-in looks nothing up by path.
+        var readyAnim = ready.gameObject.AddComponent<Animator>();
+        readyAnim.updateMode = AnimatorUpdateMode.UnscaledTime;
+        readyAnim.AddState(new AnimState("Show", 1.8f)
+            .With(new Track(AnimProperty.Alpha, new KeyFrame(0, 1), new KeyFrame(1.0f, 1), new KeyFrame(1.001f, 0)))
+            .With(new Track(AnimProperty.Scale, new KeyFrame(0, 0.6f), new KeyFrame(0.2f, 1.05f), new KeyFrame(0.3f, 1f))));
+        Prime(readyAnim);
+        var goAnim = go.gameObject.AddComponent<Animator>();
+        goAnim.updateMode = AnimatorUpdateMode.UnscaledTime;
+        goAnim.AddState(new AnimState("Show", 1.8f)
+            .With(new Track(AnimProperty.Alpha, new KeyFrame(0, 0), new KeyFrame(1.0f, 0), new KeyFrame(1.001f, 1)))
+            .With(new Track(AnimProperty.Scale, new KeyFrame(1.0f, 0.5f), new KeyFrame(1.2f, 1.15f), new KeyFrame(1.35f, 1f))));
+        Prime(goAnim);
 
         var beep = Kit.Obj("ReadySound", panel, 0, 0, 0, 0);
         var beepHold = beep.AddComponent<HoldSound>();
@@ -316,10 +335,6 @@ public static class GameSceneBuilder
         var anim = panel.AddComponent<Animator>();
         anim.updateMode = AnimatorUpdateMode.UnscaledTime;
         anim.AddState(new AnimState("ReadyGo", 1.8f)
-            .With(new Track("Ready", AnimProperty.Active, new KeyFrame(0, 1), new KeyFrame(1.0f, 1), new KeyFrame(1.001f, 0)))
-            .With(new Track("Ready", AnimProperty.Scale, new KeyFrame(0, 0.6f), new KeyFrame(0.2f, 1.05f), new KeyFrame(0.3f, 1f)))
-            .With(new Track("Go", AnimProperty.Active, new KeyFrame(0, 0), new KeyFrame(1.0f, 0), new KeyFrame(1.001f, 1)))
-            .With(new Track("Go", AnimProperty.Scale, new KeyFrame(1.0f, 0.5f), new KeyFrame(1.2f, 1.15f), new KeyFrame(1.35f, 1f)))
             .At(0.02f, beepHold.PlaySound)
             .At(1.0f, goHold.PlaySound)
             .At(1.6f, script.SetIsOK));
@@ -389,8 +404,8 @@ public static class GameSceneBuilder
         var giftSound = gift.AddComponent<BombSound>();
         AddSource(gift, Sounds.Gift);
         wl.giftEarnPanel = gift;
-        PopAnim(gift, "Card", 1.2f).At(0.05f, giftSound.PlayBomb);
-        wl.giftAnim = gift.GetComponent<Animator>();
+        PopAnim(gcard, 1.2f, out var giftAnim).At(0.05f, giftSound.PlayBomb);
+        wl.giftAnim = giftAnim;
 
         var heart = Kit.Cover("HeartEarnPanel", null, Palette.Dim);
         var hcard = Kit.Card("Card", heart, 440, 360);
@@ -398,9 +413,9 @@ public static class GameSceneBuilder
         Kit.Label("Text", hcard, 0, 210, 440, 80, "EXTRA HEART", 48, Palette.Text);
         var heartSound = heart.AddComponent<HeartSound>();
         heartSound.heartAudio = AddSource(heart, Sounds.Heart);
-        PopAnim(heart, "Card", 1.2f).At(0.05f, heartSound.PlaySound);
+        PopAnim(hcard, 1.2f, out var heartAnim).At(0.05f, heartSound.PlaySound);
         wl.heartEarnPanel = heart;
-        wl.heartAnim = heart.GetComponent<Animator>();
+        wl.heartAnim = heartAnim;
     }
 
     private static GameObject ResultPanel(string name, string title, Color titleColor, string mainCaption,
@@ -425,20 +440,24 @@ public static class GameSceneBuilder
             .gameObject.FindChild("Label").GetComponent<Text>().color = Palette.BackgroundDeep;
         var home = Kit.Btn("Home", buttons, 175, 230, 250, 90, "HOME", Palette.ButtonSoft, pause.GoMainMenu);
 
-        PopAnim(panel, "Card", 0.35f).At(0.2f, ev.CheckTimerun).At(0.3f, ev.CheckInter);
+        PopAnim(card, 0.35f, out _).At(0.2f, ev.CheckTimerun).At(0.3f, ev.CheckInter);
         return panel;
     }
 
-    // A panel's card pops in when the panel is shown; runs on real time.
-    private static AnimState PopAnim(GameObject panel, string cardPath, float length)
+    // A card pops in whenever its panel is shown; runs on real time.
+    private static AnimState PopAnim(GameObject card, float length, out Animator anim)
     {
-        var anim = panel.AddComponent<Animator>();
+        anim = card.AddComponent<Animator>();
         anim.updateMode = AnimatorUpdateMode.UnscaledTime;
         var s = new AnimState("Show", length)
-            .With(new Track(cardPath, AnimProperty.Scale, new KeyFrame(0, 0.8f), new KeyFrame(0.2f, 1.04f), new KeyFrame(0.3f, 1f)));
+            .With(new Track(AnimProperty.Scale, new KeyFrame(0, 0.8f), new KeyFrame(0.2f, 1.04f), new KeyFrame(0.3f, 1f)));
         anim.AddState(s);
+        Prime(anim);
         return s;
     }
+
+    // Lets an animator find its targets while the scene is built, so showing it later allocates nothing.
+    private static void Prime(Animator anim) => anim.Play(anim.defaultState);
 
     // ---------------------------------------------------------------- pause
 

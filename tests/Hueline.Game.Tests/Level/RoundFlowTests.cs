@@ -120,7 +120,7 @@ public class RoundFlowTests
         Assert.InRange(ClockController.timeLeft, 9.9f, 10f);
         Assert.True(tick.GetComponent<AudioSource>().isPlaying);
         Assert.Equal("Warn", g.host.Get<Hueline.Engine.Animation.Animator>("Clock").currentStateName);
-        Assert.True(g.host.Find("Clock/WarnRing").IsActiveSelf);
+        Assert.True(g.host.Get<Image>("Clock").color.a > 0.4f); // the red ring shows
 
         Assert.True(g.host.StepUntil(() => ClockController.stopGame, 11f));
         g.host.Step();
