@@ -63,13 +63,13 @@ public static class GameSceneBuilder
         BuildColourButtons(game, gm);
         BuildBomb(game, gm);
 
-        // The large caption shown during the count-in.
+        BuildReadyGo(game, gm, levels);
+
+        // The large caption shown during the count-in, over its dimmed board.
         var bigLevel = Kit.Label("LevelText", game, 0, BoardY + 200, Kit.W, 130, "LEVEL", 104, Palette.Accent);
         bigLevel.bold = true;
         levels.levelText = bigLevel;
         gm.levelText = bigLevel;
-
-        BuildReadyGo(game, gm, levels);
         BuildInfoPanels(gm);
         BuildResultPanels(gm, winLose, pause, ev);
         BuildPausePanel(gm, winLose, pause);
@@ -101,7 +101,11 @@ public static class GameSceneBuilder
         // Children in this order: grey cover, error mark, effect; the symbol comes after them.
         var grey = Kit.Box("Grey", o, 0, 0, Square, Square, new Color(0.36f, 0.38f, 0.44f, 0.9f), active: false);
         grey.cornerRadius = 0.18f;
-        Kit.Icon("Error", o, 4, 4, Square - 8, Square - 8, Shape.Cross, Palette.Bad, active: false);
+        // The error mark: a red frame round the tile (clear of the symbol) and a red cross.
+        var err = Kit.Box("Error", o, 0, 0, Square, Square, Palette.Bad, active: false);
+        err.cornerRadius = 0.18f;
+        err.outline = 8f;
+        Kit.Icon("Cross", err.gameObject, 6, 6, Square - 12, Square - 12, Shape.Cross, Palette.Bad);
         var fx = Kit.Icon("Particle", o, -14, -14, Square + 28, Square + 28, Shape.Spark, Palette.Text.WithAlpha(0.9f), active: false);
         var fxAnim = fx.gameObject.AddComponent<Animator>();
         fxAnim.updateMode = AnimatorUpdateMode.UnscaledTime;
@@ -362,7 +366,10 @@ public static class GameSceneBuilder
         Kit.Label("Title", card2, 0, 40, 600, 80, "START AT THE ARROW", 50, Palette.Accent).bold = true;
         Kit.Icon("Arrow", card2, 90, 170, 80, 80, Shape.ArrowRight, Palette.Accent);
         for (int i = 0; i < 4; i++)
-            Kit.Icon("Sq" + i, card2, 190 + i * 84, 166, 78, 78, Shape.RoundedRect, Palette.Squares[i % 2]);
+        {
+            var sq = Kit.Icon("Sq" + i, card2, 190 + i * 84, 166, 78, 78, Shape.RoundedRect, Palette.Squares[i % 2]).gameObject;
+            Kit.Icon("Symbol", sq, 17, 17, 44, 44, Palette.Symbols[i % 2], new Color(0.06f, 0.07f, 0.14f, 0.62f));
+        }
         Kit.Label("Line1", card2, 20, 290, 560, 56, "Answer the squares one by one,", 36, Palette.Text);
         Kit.Label("Line2", card2, 20, 346, 560, 56, "from the marked end inwards.", 36, Palette.Text);
         Kit.Label("Line3", card2, 20, 402, 560, 56, "Keys 1 to 5 press the colours.", 36, Palette.Text);
@@ -424,7 +431,7 @@ public static class GameSceneBuilder
     {
         var panel = Kit.Cover(name, null, Palette.Dim);
         var card = Kit.Card("Card", panel, 600, 860, 200);
-        Kit.Label("Title", card, 0, 40, 600, 90, title, 62, titleColor).bold = true;
+        Kit.Label("Title", card, 0, 40, 600, 90, title, 58, titleColor).bold = true;
         score = Kit.Label("Score", card, 0, 140, 600, 90, "0 / 0", 72, Palette.Text);
         score.bold = true;
         Kit.Icon("BombIcon", card, 220, 238, 56, 56, Shape.Bomb, Palette.Text);
@@ -433,8 +440,9 @@ public static class GameSceneBuilder
         buttons = Kit.Obj("Buttons", card, 0, 490, 600, 370);
         Kit.Btn("Main", buttons, 100, 0, 400, 100, mainCaption, Palette.Good, wl.NextOrReplay, Key.Enter);
         var tr = Kit.Btn("Timerun", buttons, 40, 120, 250, 90, "TIME RUN", Palette.Button, wl.GoTimerun);
-        var lockCover = Kit.Blocker("Lock", tr.gameObject, 0, 0, 250, 90, new Color(0.1f, 0.11f, 0.2f, 0.82f));
-        Kit.Icon("Icon", lockCover, 101, 21, 48, 48, Shape.Lock, Palette.TextSoft);
+        var lockCover = Kit.Blocker("Lock", tr.gameObject, 0, 0, 250, 90, new Color(0.1f, 0.11f, 0.2f, 0.7f));
+        var badge = Kit.Icon("Badge", lockCover, 214, -14, 48, 48, Shape.Circle, Palette.PanelLight);
+        Kit.Icon("Icon", badge.gameObject, 10, 8, 28, 30, Shape.Lock, Palette.Text);
         locks.Add(lockCover);
         Kit.Btn("BuyBombs", buttons, 310, 120, 250, 90, "BUY BOMBS", Palette.Accent.WithAlpha(1f), pause.WLbuyBomb)
             .gameObject.FindChild("Label").GetComponent<Text>().color = Palette.BackgroundDeep;
