@@ -23,6 +23,9 @@ public class RoundFlowTests
         Assert.Equal(0f, Time.timeScale);
         Assert.False(g.host.Click(LevelRound.ButtonFor(0))); // the panel covers the board
         Assert.False(g.host.Click("PauseButton"));
+        g.host.SetFocus(false); // nor does a focus change open the pause over it
+        Assert.False(g.host.Find("PausePanel").IsActiveSelf);
+        g.host.SetFocus(true);
 
         Assert.True(g.host.Click("BombInfoPanel/Card/Close"));
         Assert.Equal(1, g.host.store.GetInt("gamefirstopen"));
