@@ -13,14 +13,18 @@ namespace Hueline.Bench;
 public static class LevelRoundFigures
 {
     private const float Step = 1f / 60f;
-    private const int FramesPerPress = 4; // about 15 presses a second
+    private static int FramesPerPress = 4;
 
     public static void Run()
     {
         string dir = Path.Combine(Path.GetTempPath(), "hueline-bench-" + Guid.NewGuid().ToString("N"));
         try
         {
+            FramesPerPress = 4;
             Rounds(dir, warmUp: true);
+            // A fast player (15 presses a second) and a brisk one (7.5 a second).
+            Rounds(dir, warmUp: false);
+            FramesPerPress = 8;
             Rounds(dir, warmUp: false);
             RowChange(dir);
         }
@@ -74,7 +78,7 @@ public static class LevelRoundFigures
         sw.Stop();
         if (warmUp) return;
         double simulated = frames * Step;
-        Console.WriteLine("Level rounds (autoplayer, levels 70 on, a press every " + FramesPerPress + " frames, bomb when ready):");
+        Console.WriteLine("Level rounds (autoplayer from level 70 on, a press every " + FramesPerPress + " frames, the bomb when ready):");
         Console.WriteLine($"  rounds won: {rounds}, frames: {frames}, simulated: {simulated:0.0} s, wall clock: {sw.Elapsed.TotalSeconds:0.000} s");
         Console.WriteLine($"  speed: {simulated / sw.Elapsed.TotalSeconds:0} x real time");
         Console.WriteLine($"  frames of play without a row change: {steadyFrames}, managed bytes per such frame: {(double)steadyBytes / Math.Max(1, steadyFrames):0.00} mean, {maxSteady} max, {steadyAllocFrames} frames allocating");
