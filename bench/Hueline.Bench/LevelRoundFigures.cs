@@ -49,6 +49,7 @@ public static class LevelRoundFigures
         int roundsWanted = warmUp ? 150 : 200;
         int rounds = 0;
         long frames = 0, steadyFrames = 0, steadyBytes = 0, maxSteady = 0, steadyAllocFrames = 0, otherBytes = 0;
+        long steadyTicks = 0, loadTicks = 0, loadFrames = 0;
         int sinceLast = 0;
         var sw = Stopwatch.StartNew();
         while (rounds < roundsWanted)
@@ -58,16 +59,20 @@ public static class LevelRoundFigures
             bool on = GameManager.isGameOn, allow = GameManager.allowClick;
             int loads = host.runtime.sceneLoadCount;
 
+            long t0 = Stopwatch.GetTimestamp();
             long before = GC.GetAllocatedBytesForCurrentThread();
             Act(host, ref sinceLast, ref rounds);
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            long ticks = Stopwatch.GetTimestamp() - t0;
             frames++;
 
             // Steady play: the round runs before and after the frame, and no row comes or goes.
             bool steady = on && GameManager.isGameOn && row == GameManager.mainRow && count == GameManager.countInt
                 && allow == GameManager.allowClick && loads == host.runtime.sceneLoadCount;
+            if (loads != host.runtime.sceneLoadCount) { loadTicks += ticks; loadFrames++; }
             if (steady)
             {
+                steadyTicks += ticks;
                 steadyFrames++;
                 steadyBytes += bytes;
                 if (bytes > 0) steadyAllocFrames++;
@@ -81,6 +86,8 @@ public static class LevelRoundFigures
         Console.WriteLine("Level rounds (autoplayer from level 70 on, a press every " + FramesPerPress + " frames, the bomb when ready):");
         Console.WriteLine($"  rounds won: {rounds}, frames: {frames}, simulated: {simulated:0.0} s, wall clock: {sw.Elapsed.TotalSeconds:0.000} s");
         Console.WriteLine($"  speed: {simulated / sw.Elapsed.TotalSeconds:0} x real time");
+        double us(long t) => t * 1e6 / Stopwatch.Frequency;
+        Console.WriteLine($"  wall clock per frame: {us(steadyTicks) / Math.Max(1, steadyFrames):0.0} us in play without a row change, {us(loadTicks) / Math.Max(1, loadFrames):0} us in a scene load; loads take {100.0 * loadTicks / Stopwatch.Frequency / sw.Elapsed.TotalSeconds:0}% of the wall clock");
         Console.WriteLine($"  frames of play without a row change: {steadyFrames}, managed bytes per such frame: {(double)steadyBytes / Math.Max(1, steadyFrames):0.00} mean, {maxSteady} max, {steadyAllocFrames} frames allocating");
         Console.WriteLine($"  all other frames (row changes, count-ins, result panels, scene loads): {(double)otherBytes / rounds / 1024:0.0} KiB per round");
     }
