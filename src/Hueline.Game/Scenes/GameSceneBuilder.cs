@@ -444,9 +444,9 @@ public static class GameSceneBuilder
         var badge = Kit.Icon("Badge", lockCover, 214, -14, 48, 48, Shape.Circle, Palette.PanelLight);
         Kit.Icon("Icon", badge.gameObject, 10, 8, 28, 30, Shape.Lock, Palette.Text);
         locks.Add(lockCover);
-        Kit.Btn("BuyBombs", buttons, 310, 120, 250, 90, "BUY BOMBS", Palette.Accent.WithAlpha(1f), pause.WLbuyBomb)
+        Kit.Btn("BuyBombs", buttons, 310, 120, 250, 90, "BUY BOMBS", Palette.Accent, pause.WLbuyBomb)
             .gameObject.FindChild("Label").GetComponent<Text>().color = Palette.BackgroundDeep;
-        var home = Kit.Btn("Home", buttons, 175, 230, 250, 90, "HOME", Palette.ButtonSoft, pause.GoMainMenu);
+        Kit.Btn("Home", buttons, 175, 230, 250, 90, "HOME", Palette.ButtonSoft, pause.GoMainMenu);
 
         PopAnim(card, 0.35f, out _).At(0.2f, ev.CheckTimerun).At(0.3f, ev.CheckInter);
         return panel;
