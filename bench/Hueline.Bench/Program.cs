@@ -10,6 +10,7 @@ public static class Program
         new SteadyFrameAllocationFigure(),
         new HeadlessFrameRateFigure(),
         new StoreSetFigure(),
+        new LevelRoundFigure(),
     };
 
     public static int Main(string[] args)
@@ -31,4 +32,16 @@ public interface IFigure
 {
     string Name { get; }
     string Run();
+}
+
+/// <summary>Whole level rounds played by the headless autoplayer; prints several lines of its own.</summary>
+public sealed class LevelRoundFigure : IFigure
+{
+    public string Name => "level-rounds";
+    public string Run()
+    {
+        Console.WriteLine();
+        LevelRoundFigures.Run();
+        return "";
+    }
 }

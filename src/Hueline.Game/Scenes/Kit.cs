@@ -170,4 +170,21 @@ public static class Kit
         }
         return row;
     }
+
+    /// <summary>A shape drawn in one colour that catches no clicks (icons, symbols, marks).</summary>
+    public static Image Icon(string name, GameObject parent, float x, float y, float w, float h, Shape shape,
+        Color color, bool active = true)
+    {
+        var img = Box(name, parent, x, y, w, h, color, shape, active);
+        return img;
+    }
+
+    /// <summary>A click-blocking box over part of the screen (a cover over a button or a region).</summary>
+    public static GameObject Blocker(string name, GameObject parent, float x, float y, float w, float h, Color color,
+        Shape shape = Shape.RoundedRect, bool active = false)
+    {
+        var img = Box(name, parent, x, y, w, h, color, shape, active);
+        img.raycastTarget = true;
+        return img.gameObject;
+    }
 }

@@ -1,0 +1,197 @@
+using Hueline.Engine;
+using Hueline.Engine.Animation;
+using Hueline.Engine.Services;
+using Hueline.Engine.Ui;
+using Hueline.Game.Ads;
+using Hueline.Game.Shell;
+
+namespace Hueline.Game.Level;
+
+/// <summary>
+/// The level end: turns the board's win or loss flag into the result panel, saves the advance,
+/// and leaves the level by a fade (next, replay, restart, time-run).
+/// </summary>
+public sealed class WinLose : Component
+{
+    public GameObject winPanel;
+    public GameObject losePanel;
+    public GameObject ticktock;
+    public GameObject retryPanel;
+    public GameObject fadePanel;
+    public GameObject nextButtons;
+    public GameObject retryButtons;
+    public GameObject doublePanel;
+    public GameObject giftEarnPanel;
+    public GameObject heartEarnPanel;
+    public Text mainScore;
+    public Text winScore, loseScore;
+    public Text giftBombsTxt;
+    public Text winBombTxt;
+    public Animator fadeAnim, giftAnim, heartAnim;
+    /// <summary>Covers of the result panels' time-run buttons, shown while time-run is still locked.</summary>
+    public GameObject[] timerunLocks;
+
+    private GameObject LEV;
+
+    public static bool isWin;
+    public static bool isLose;
+    public static bool playAd;
+    public static bool isDouble;
+    public static int bombCount;
+    private static int curLevel;
+
+    public const int LEVEL_LIMIT = 20;
+
+    protected override void Start()
+    {
+        LEV = null;
+        isWin = false;
+        isLose = false;
+    }
+
+    protected override void Update()
+    {
+        if (isWin)
+        {
+            Time.timeScale = 0f;
+            winScore.text = mainScore.text;
+            GameManager.isGameOn = false;
+            ticktock.SetActive(false);
+            curLevel = Prefs.GetInt("level");
+            UnlockTimerun();
+            // The level number stops at the largest one rather than wrapping round.
+            if (curLevel < int.MaxValue) curLevel++;
+            Prefs.SetInt("level", curLevel);
+            bombCount = Math.Max(0, Prefs.GetInt("bomb"));
+            isWin = false;
+            SoundHandler.PlayWinSound();
+            RegisterEvent();
+            StartSequence(YouWin());
+        }
+        if (isLose)
+        {
+            Time.timeScale = 0f;
+            loseScore.text = mainScore.text;
+            isLose = false;
+            SoundHandler.PlayLoseSound();
+            StartSequence(YouLose());
+        }
+    }
+
+    private IEnumerator<float> YouWin()
+    {
+        ShowTimerunLocks();
+        winPanel.SetActive(true);
+        int l = Levels.currentLevel;
+        if (l == 14 || l == 29) StartSequence(ReviewScript.RequestReviews());
+        yield break;
+    }
+
+    private IEnumerator<float> YouLose()
+    {
+        ShowTimerunLocks();
+        losePanel.SetActive(true);
+        yield break;
+    }
+
+    private void ShowTimerunLocks()
+    {
+        if (timerunLocks == null) return;
+        bool locked = !Prefs.HasKey("trunlocked");
+        for (int i = 0; i < timerunLocks.Length; i++) timerunLocks[i].SetActive(locked);
+    }
+
+    public void UnlockTimerun()
+    {
+        if (curLevel == LEVEL_LIMIT) Prefs.SetInt("trunlocked", 1);
+    }
+
+    public void RegisterEvent()
+    {
+        int l = Levels.currentLevel;
+        if (l == 10 || l == 25) Platform.analytics.LogEvent("level_" + l + "_reached");
+    }
+
+    public void CheckInterAd()
+    {
+        if (!playAd) return;
+        playAd = false;
+        InterAd.showAd = true;
+    }
+
+    public void NextOrReplay() => StartSequence(WaitFadeOut(Hueline.Engine.Scenes.ActiveName));
+
+    public void RestartLevel()
+    {
+        retryPanel.SetActive(false);
+        StartSequence(WaitFadeOut(Hueline.Engine.Scenes.ActiveName));
+    }
+
+    public void GoTimerun() => StartSequence(WaitFadeOut("TimerunScene"));
+
+    public IEnumerator<float> WaitFadeOut(string choise)
+    {
+        nextButtons.SetActive(false);
+        retryButtons.SetActive(false);
+        fadePanel.SetActive(true);
+        yield return fadeAnim.GetCurrentStateLength(0) - 0.01f;
+        Time.timeScale = 1f;
+        Hueline.Engine.Scenes.Load(choise);
+    }
+
+    /// <summary>Grants a level-end bomb gift under the card's key.</summary>
+    public void AddBombs(int bombs, string myTag, GameObject buttons, GameObject collected)
+    {
+        Prefs.SetInt(myTag, 1);
+        if (isDouble)
+        {
+            Platform.analytics.LogEvent("doub_" + myTag);
+            isDouble = false;
+            bombs *= 2;
+        }
+        bombCount += bombs;
+        Prefs.SetInt("bomb", bombCount);
+        giftBombsTxt.text = "x " + bombs;
+        CloseLevelReward(buttons, collected);
+        giftEarnPanel.SetActive(true);
+        Time.timeScale = 1f;
+        StartSequence(WaitBombAnim());
+    }
+
+    public void CloseLevelReward(GameObject buttons, GameObject collected)
+    {
+        buttons.SetActive(false);
+        collected.SetActive(true);
+    }
+
+    private IEnumerator<float> WaitBombAnim()
+    {
+        yield return giftAnim.GetCurrentStateLength(0) - 0.05f;
+        winBombTxt.text = bombCount.ToString();
+        giftEarnPanel.SetActive(false);
+    }
+
+    /// <summary>Grants a time-run heart gift of a number of rounds and marks its card.</summary>
+    public void CollectHeart(int rounds)
+    {
+        if (rounds > 0) Prefs.SetInt("giftheart", Prefs.GetInt("giftheart") + rounds);
+        heartEarnPanel.SetActive(true);
+        string key = rounds switch
+        {
+            -1 => "gotl150",
+            3 => "gotl25",
+            5 => "gotl50",
+            8 => "gotl80",
+            10 => "gotl100",
+            _ => "gotl280",
+        };
+        Prefs.SetInt(key, 1);
+        StartSequence(WaitHeartAnim());
+    }
+
+    private IEnumerator<float> WaitHeartAnim()
+    {
+        yield return heartAnim.GetCurrentStateLength(0) - 0.05f;
+        heartEarnPanel.SetActive(false);
+    }
+}

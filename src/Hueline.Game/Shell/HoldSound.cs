@@ -1,0 +1,15 @@
+using Hueline.Engine;
+using Hueline.Engine.Audio;
+
+namespace Hueline.Game.Shell;
+
+/// <summary>A short animation sound (the count-in beeps), played by an animation event.</summary>
+public sealed class HoldSound : Component
+{
+    public AudioSource holderAudio;
+
+    public void PlaySound()
+    {
+        if (SoundHandler.isSoundOn) holderAudio.Play();
+    }
+}

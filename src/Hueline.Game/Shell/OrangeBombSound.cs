@@ -1,0 +1,18 @@
+using Hueline.Engine;
+using Hueline.Engine.Audio;
+
+namespace Hueline.Game.Shell;
+
+/// <summary>The "bomb ready" sound, played by the bomb effect's animation.</summary>
+public sealed class OrangeBombSound : Component
+{
+    public GameObject b;
+    public AudioSource fullBomb;
+
+    protected override void Awake() => fullBomb = b.GetComponent<AudioSource>();
+
+    public void PlayFullSound()
+    {
+        if (SoundHandler.isSoundOn) fullBomb.Play();
+    }
+}

@@ -1,0 +1,165 @@
+using Hueline.Engine;
+using Hueline.Game.Ads;
+using Hueline.Game.Level;
+using Hueline.Game.Scenes;
+using Hueline.Game.Shell;
+
+namespace Hueline.Game.Tests.Level;
+
+[Collection("game")]
+public class LevelEndTests
+{
+    /// <summary>Plays a level to its win by clicks and returns the platform fake that saw it.</summary>
+    private static FakePlatform Win(TestGame g, int level)
+    {
+        LevelRound.Seed(g.host, level);
+        LevelRound.StartPlaying(g.host);
+        var fake = FakePlatform.Install();
+        while (GameManager.isGameOn) LevelRound.CompleteRow(g.host);
+        g.host.Step();
+        Assert.True(g.host.Find("WinPanel").IsActiveSelf);
+        return fake;
+    }
+
+    // level won, analytics events, review asked, time-run unlocked
+    [Theory]
+    [InlineData(1, "", false, false)]
+    [InlineData(10, "level_10_reached", false, false)]
+    [InlineData(14, "", true, false)]
+    [InlineData(20, "", false, true)]
+    [InlineData(25, "level_25_reached", false, false)]
+    [InlineData(29, "", true, false)]
+    public void A_win_stores_the_next_level_and_marks_its_milestones(int level, string events, bool review, bool unlocked)
+    {
+        using var g = new TestGame(seed: level);
+        var fake = Win(g, level);
+        Assert.Equal(level + 1, g.host.store.GetInt("level"));
+        Assert.Equal(0f, Time.timeScale);
+        Assert.False(g.host.Find("Ticktock").IsActiveSelf);
+        Assert.Equal(1, SoundHandler.winSound.playCount);
+        Assert.Equal(events, string.Join(",", fake.events));
+        Assert.Equal(unlocked, g.host.store.HasKey("trunlocked"));
+        g.host.StepSeconds(1.2f);
+        Assert.Equal(review, ReviewScript.askReview);
+        Assert.Equal(unlocked, !g.host.Find("WinPanel/Card/Buttons/Timerun/Lock").IsActiveSelf);
+    }
+
+    [Fact]
+    public void Next_after_a_win_plays_the_next_level_and_replay_after_a_loss_the_same()
+    {
+        using var g = new TestGame(seed: 21);
+        Win(g, 3);
+        Assert.True(g.host.Click("WinPanel/Card/Buttons/Main"));
+        Assert.True(g.host.Find("Fade").IsActiveSelf);
+        Assert.False(g.host.Find("WinPanel/Card/Buttons").IsActiveSelf);
+        Assert.True(g.host.StepUntil(() => g.host.Find("WinPanel") != null && !g.host.Find("WinPanel").IsActiveSelf, 1f));
+        Assert.Equal(SceneCatalog.Game, g.host.activeScene);
+        Assert.Equal("LEVEL 4", LevelRound.TextOf(g.host, "LevelText"));
+        Assert.False(WinLose.isWin);
+
+        Assert.True(g.host.StepUntil(() => GameManager.isGameOn, 3f));
+        ClockController.timeLeft = 0f;
+        g.host.Step(3);
+        Assert.True(g.host.Find("LosePanel").IsActiveSelf);
+        Assert.Equal(4, g.host.store.GetInt("level"));
+        Assert.True(g.host.Click("LosePanel/Card/Buttons/Main"));
+        Assert.True(g.host.StepUntil(() => !g.host.Find("LosePanel").IsActiveSelf, 1f));
+        Assert.Equal("LEVEL 4", LevelRound.TextOf(g.host, "LevelText"));
+    }
+
+    [Theory]
+    [InlineData("Home", SceneCatalog.MainMenu, 0)]
+    [InlineData("BuyBombs", SceneCatalog.MainMenu, 1)]
+    public void Home_and_buy_bombs_leave_for_the_main_menu(string button, string scene, int shop)
+    {
+        using var g = new TestGame(seed: 22);
+        Win(g, 2);
+        Assert.True(g.host.Click("WinPanel/Card/Buttons/" + button));
+        Assert.Equal(shop, g.host.store.GetInt("shop"));
+        Assert.True(g.host.StepUntil(() => g.host.activeScene == scene, 1f));
+        Assert.Equal(1f, Time.timeScale);
+    }
+
+    [Fact]
+    public void The_time_run_exit_is_locked_until_level_twenty_is_won()
+    {
+        using var g = new TestGame(seed: 23);
+        LevelRound.Seed(g.host, 5);
+        LevelRound.StartPlaying(g.host);
+        ClockController.timeLeft = 0f;
+        g.host.Step(3);
+        Assert.False(g.host.Click("LosePanel/Card/Buttons/Timerun"));
+        g.host.StepSeconds(1);
+        Assert.Equal(SceneCatalog.Game, g.host.activeScene);
+
+        using var g2 = new TestGame(seed: 24);
+        Win(g2, 20);
+        Assert.True(g2.host.Click("WinPanel/Card/Buttons/Timerun"));
+        Assert.True(g2.host.StepUntil(() => g2.host.activeScene == SceneCatalog.Timerun, 1f));
+    }
+
+    [Fact]
+    public void Winning_at_the_largest_level_number_keeps_it_there()
+    {
+        using var g = new TestGame(seed: 25);
+        Win(g, int.MaxValue);
+        Assert.Equal(int.MaxValue, g.host.store.GetInt("level"));
+    }
+
+    [Fact]
+    public void The_result_panel_arms_a_scheduled_advert_and_nothing_pretends_to_show_it()
+    {
+        using var g = new TestGame(seed: 26);
+        g.host.store.SetInt("incount", 5);
+        Win(g, 3);
+        Assert.True(InterAd.loadAd);
+        g.host.StepSeconds(0.5f);
+        Assert.True(InterAd.showAd);
+        Assert.False(WinLose.playAd);
+        Assert.True(g.host.Find("WinPanel").IsActiveSelf);
+    }
+
+    // heart gift rounds, key marked, "giftheart" after (from 2)
+    [Theory]
+    [InlineData(3, "gotl25", 5)]
+    [InlineData(5, "gotl50", 7)]
+    [InlineData(8, "gotl80", 10)]
+    [InlineData(10, "gotl100", 12)]
+    [InlineData(-1, "gotl150", 2)]
+    [InlineData(0, "gotl280", 2)]
+    [InlineData(4, "gotl280", 6)]
+    public void Heart_gifts_add_rounds_and_mark_their_card(int rounds, string key, int after)
+    {
+        using var g = new TestGame(seed: 27);
+        g.host.store.SetInt("giftheart", 2);
+        Win(g, 2);
+        var wl = g.host.Get<WinLose>("Logic");
+        wl.CollectHeart(rounds);
+        Assert.Equal(1, g.host.store.GetInt(key));
+        Assert.Equal(after, g.host.store.GetInt("giftheart"));
+        Assert.True(g.host.Find("HeartEarnPanel").IsActiveSelf);
+        g.host.StepSeconds(1.3f);
+        Assert.False(g.host.Find("HeartEarnPanel").IsActiveSelf);
+    }
+
+    [Fact]
+    public void A_bomb_gift_adds_to_the_stock_read_at_the_win()
+    {
+        using var g = new TestGame(seed: 28);
+        Win(g, 2); // seeded with 5 bombs
+        var wl = g.host.Get<WinLose>("Logic");
+        var buttons = new GameObject("Buttons");
+        var collected = new GameObject("Collected");
+        collected.SetActive(false);
+        wl.AddBombs(3, "gotl5", buttons, collected);
+        Assert.Equal(8, g.host.store.GetInt("bomb"));
+        Assert.Equal(1, g.host.store.GetInt("gotl5"));
+        Assert.Equal("x 3", LevelRound.TextOf(g.host, "GiftEarnPanel/Card/Amount"));
+        Assert.False(buttons.IsActiveSelf);
+        Assert.True(collected.IsActiveSelf);
+        Assert.Equal(1f, Time.timeScale);
+        g.host.StepSeconds(1.3f);
+        Assert.Equal("8", LevelRound.TextOf(g.host, "WinPanel/Card/Bombs"));
+        Assert.False(g.host.Find("GiftEarnPanel").IsActiveSelf);
+    }
+}
