@@ -47,6 +47,29 @@ public class FrameLoopTests : IDisposable
     }
 
     [Fact]
+    public void A_component_starts_only_once_its_object_is_shown_and_it_is_enabled()
+    {
+        Probe hidden = null, off = null;
+        var host = Host(rt => rt.RegisterScene("A", () =>
+        {
+            hidden = P("hidden");
+            hidden.gameObject.SetActive(false);
+            off = P("off");
+            off.enabled = false;
+        }));
+        Probe.journal.Clear();
+        host.LoadScene("A");
+        host.Step(5);
+        Assert.DoesNotContain("start hidden", Probe.journal);
+        Assert.DoesNotContain("start off", Probe.journal);
+        hidden.gameObject.SetActive(true);
+        off.enabled = true;
+        host.Step();
+        Assert.Equal(new[] { "start hidden", "start off", "update hidden", "update off" },
+            Probe.journal.Where(l => l.EndsWith("hidden") || l.EndsWith("off")).Skip(2));
+    }
+
+    [Fact]
     public void Kept_alive_objects_survive_a_load_and_stay_findable()
     {
         var host = Host(rt =>

@@ -8,18 +8,24 @@ internal static class Cloner
     internal static bool copying;
     private static readonly Dictionary<Type, FieldInfo[]> fieldCache = new();
 
+    // Reused between copies: copying a row of squares is frequent during play.
+    [KeepAcrossRuns] private static readonly Dictionary<object, object> sharedMap = new(ReferenceEqualityComparer.Instance);
+    [KeepAcrossRuns] private static readonly List<Component> copied = new();
+
     public static GameObject Copy(GameObject template, GameObject parent)
     {
         var rt = Runtime.Current;
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        bool nested = copying;
+        var map = nested ? new Dictionary<object, object>(ReferenceEqualityComparer.Instance) : sharedMap;
+        var comps = nested ? new List<Component>() : copied;
         bool wasCopying = copying;
         copying = true;
         GameObject copy;
         try
         {
-            copy = CopyTree(template, rt, map);
-            foreach (var pair in map)
-                if (pair.Value is Component c) Remap(c, map);
+            copy = CopyTree(template, rt, map, comps);
+            for (int i = 0; i < comps.Count; i++)
+                if (Fields(comps[i].GetType()).Length > 0) Remap(comps[i], map);
             copy.parent = null;
             if (parent != null)
             {
@@ -30,7 +36,12 @@ internal static class Cloner
             copy.activeInHierarchyCache = !copy.activeSelf ? false : true;
             ForceRefresh(copy, parent == null || parent.activeInHierarchyCache);
         }
-        finally { copying = wasCopying; }
+        finally
+        {
+            copying = wasCopying;
+            map.Clear();
+            comps.Clear();
+        }
         if (!copying) rt.FlushAwakes();
         return copy;
     }
@@ -41,7 +52,7 @@ internal static class Cloner
         for (int i = 0; i < o.children.Count; i++) ForceRefresh(o.children[i], o.activeInHierarchyCache);
     }
 
-    private static GameObject CopyTree(GameObject src, Runtime rt, Dictionary<object, object> map)
+    private static GameObject CopyTree(GameObject src, Runtime rt, Dictionary<object, object> map, List<Component> comps)
     {
         var o = new GameObject(src.name, rt, register: false)
         {
@@ -56,12 +67,13 @@ internal static class Cloner
         {
             var c = src.components[i].ShallowCopy();
             map[src.components[i]] = c;
+            comps.Add(c);
             o.Add(c);
         }
         for (int i = 0; i < src.children.Count; i++)
         {
             if (src.children[i].destroyed) continue;
-            var child = CopyTree(src.children[i], rt, map);
+            var child = CopyTree(src.children[i], rt, map, comps);
             child.parent = o;
             o.children.Add(child);
         }
@@ -91,14 +103,22 @@ internal static class Cloner
         }
     }
 
+    // Only fields that can hold a scene object or component need remapping; value fields are copied as they are.
+    private static bool RefersToObjects(Type ft)
+    {
+        if (ft.IsValueType || ft == typeof(string)) return false;
+        if (ft.IsArray) return RefersToObjects(ft.GetElementType()!);
+        return typeof(GameObject).IsAssignableFrom(ft) || typeof(Component).IsAssignableFrom(ft) || ft == typeof(object);
+    }
+
     private static FieldInfo[] Fields(Type t)
     {
         if (fieldCache.TryGetValue(t, out var fs)) return fs;
         var list = new List<FieldInfo>();
         for (var cur = t; cur != null && cur != typeof(Component); cur = cur.BaseType)
             foreach (var f in cur.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                if (!f.IsInitOnly || f.FieldType.IsArray) list.Add(f);
-        fs = list.Where(f => !f.IsInitOnly).ToArray();
+                if (!f.IsInitOnly && RefersToObjects(f.FieldType)) list.Add(f);
+        fs = list.ToArray();
         fieldCache[t] = fs;
         return fs;
     }

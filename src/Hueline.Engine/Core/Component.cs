@@ -8,12 +8,23 @@ namespace Hueline.Engine;
 public abstract class Component
 {
     public GameObject gameObject { get; internal set; }
-    public bool enabled = true;
+    private bool _enabled = true;
+    /// <summary>A disabled component gets no per-frame step (and no Start until it is enabled).</summary>
+    public bool enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            if (value && Runtime.Current != null) Runtime.Current.activationVersion++;
+        }
+    }
 
     internal bool created;
     internal bool started;
     internal long order;
-    internal readonly List<Sequence> sequences = new();
+    internal List<Sequence> sequences = new();
 
     protected virtual void Awake() { }
     protected virtual void Start() { }
@@ -22,6 +33,18 @@ public abstract class Component
     protected virtual void OnDisable() { }
     protected virtual void OnApplicationFocus(bool hasFocus) { }
     protected virtual void OnDestroy() { }
+
+    private static readonly Dictionary<Type, bool> updateCache = new();
+
+    /// <summary>Whether a component type has a per-frame step of its own.</summary>
+    internal static bool HasUpdate(Type t)
+    {
+        if (updateCache.TryGetValue(t, out var has)) return has;
+        var m = t.GetMethod(nameof(Update), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic);
+        has = m != null && m.DeclaringType != typeof(Component);
+        updateCache[t] = has;
+        return has;
+    }
 
     internal void InvokeAwake() { created = true; Awake(); if (gameObject.activeInHierarchy) OnEnable(); }
     internal void InvokeStart() { started = true; Start(); }
@@ -70,8 +93,7 @@ public abstract class Component
         c.created = false;
         c.started = false;
         c.gameObject = null;
-        typeof(Component).GetField(nameof(sequences), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!
-            .SetValue(c, new List<Sequence>());
+        c.sequences = new List<Sequence>();
         c.OnCopied();
         return c;
     }

@@ -78,6 +78,7 @@ public sealed class GameObject
             return;
         }
         activeInHierarchyCache = now;
+        if (now && runtime != null) runtime.activationVersion++;
         for (int i = 0; i < components.Count; i++)
         {
             var c = components[i];

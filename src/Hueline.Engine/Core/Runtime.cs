@@ -20,6 +20,13 @@ public sealed class Runtime
     internal readonly List<GameObject> roots = new();
     internal readonly List<Component> components = new();
     internal readonly List<Component> pendingAwake = new();
+    // Only components that have a per-frame step are walked every frame; the rest (widgets) are not.
+    internal readonly List<Component> updaters = new();
+    internal readonly List<Component> unstarted = new();
+    // Bumped whenever something may have become able to start: a new component, an object shown,
+    // a component enabled. The before-first-frame scan runs only then.
+    internal long activationVersion;
+    private long startScanVersion = -1;
     internal readonly List<Sequence> sequenceList = new();
     internal readonly List<GameObject> destroyQueue = new();
     internal readonly List<Animation.Animator> animators = new();
@@ -98,6 +105,9 @@ public sealed class Runtime
 
     private void Enlist(Component c)
     {
+        if (Component.HasUpdate(c.GetType())) updaters.Add(c);
+        unstarted.Add(c);
+        activationVersion++;
         switch (c)
         {
             case Animation.Animator a: animators.Add(a); break;
@@ -263,6 +273,8 @@ public sealed class Runtime
         if (!componentsDirty) return;
         componentsDirty = false;
         components.RemoveAll(c => c.gameObject.destroyed);
+        updaters.RemoveAll(c => c.gameObject.destroyed);
+        unstarted.RemoveAll(c => c.gameObject.destroyed || c.started);
         animators.RemoveAll(c => c.gameObject.destroyed);
         audioSources.RemoveAll(c => c.gameObject.destroyed);
         buttons.RemoveAll(c => c.gameObject.destroyed);
@@ -394,7 +406,8 @@ public sealed class Runtime
 
         // 3. input
         input.BeginFrame();
-        Layout.Pass(roots);
+        // Clicks and keys are hit-tested against the tree as it was drawn; lay it out only when needed.
+        if (input.pointerEventCount > 0 || input.anyKeyDown) Layout.Pass(roots);
         Ui.HitTesting.DeliverPointer(this);
         Ui.HitTesting.DeliverKeys(this);
 
@@ -402,21 +415,25 @@ public sealed class Runtime
         CarryOutLoads();
 
         // 5. before the first frame
+        if (unstarted.Count > 0 && startScanVersion != activationVersion)
         {
-            int n = components.Count;
+            startScanVersion = activationVersion;
+            int n = unstarted.Count;
+            bool any = false;
             for (int i = 0; i < n; i++)
             {
-                var c = components[i];
-                if (!c.started && c.created && c.isActiveAndEnabled) c.InvokeStart();
+                var c = unstarted[i];
+                if (!c.started && c.created && c.isActiveAndEnabled) { c.InvokeStart(); any = true; }
             }
+            if (any) unstarted.RemoveAll(c => c.started || c.gameObject.destroyed);
         }
 
         // 6. every frame
         {
-            int n = components.Count;
+            int n = updaters.Count;
             for (int i = 0; i < n; i++)
             {
-                var c = components[i];
+                var c = updaters[i];
                 if (c.started && c.isActiveAndEnabled) c.InvokeUpdate();
             }
         }
