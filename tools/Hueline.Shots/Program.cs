@@ -1,6 +1,7 @@
 using Hueline.Desktop.Window;
 using Hueline.Engine;
 using Hueline.Engine.Ui;
+using Hueline.Game.Level;
 
 // A developer's tool: plays scripted moments of the game in a real window and saves the canvas
 // as PNGs, so a person can look at screens that take play to reach (a long row, the win panel).
@@ -42,7 +43,12 @@ bool Shoot(Scenario s)
             }
             else st.action?.Invoke(r);
         }
-        if (s.every != null) s.every(r);
+        if (s.every != null) s.every(r, label =>
+        {
+            var file = Path.Combine(outDir, $"{s.name}-{label}.png");
+            Console.WriteLine(file);
+            return host.SaveCanvasPng(file);
+        });
         return step < s.steps.Count && r.realTime < 600;
     });
     try { Directory.Delete(dataDir, true); } catch { }
@@ -57,7 +63,8 @@ sealed class Scenario
     public int seed = 5;
     public List<(string, int)> prefs = new();
     public List<Step> steps = new();
-    public Action<Runtime> every;
+    public Action<Runtime, Func<string, bool>> every;
+    public Scenario Every(Action<Runtime, Func<string, bool>> a) { every = a; return this; }
     public Scenario Shot(double at, string label) { steps.Add(new Step(at, label, null)); return this; }
     public Scenario Do(double at, Action<Runtime> a) { steps.Add(new Step(at, null, a)); return this; }
     public Scenario Press(double at, string path) => Do(at, r => Scenarios.PressButton(r, path));
@@ -76,8 +83,52 @@ static partial class Scenarios
         r.input.Pointer(cx, cy, false);
     }
 
+    /// <summary>Presses the colour of the next square now and then, as a steady player would.</summary>
+    public static Action<Runtime, Func<string, bool>> AutoPlay(int framesPerPress, bool shootBothEnds)
+    {
+        long lastPress = 0;
+        GameObject[] shotRow = null;
+        bool shotLeft = false, shotRight = false;
+        return (r, shoot) =>
+        {
+            if (!GameManager.isGameOn || !GameManager.allowClick || GameManager.mainRow == null) return;
+            var row = GameManager.mainRow;
+            if (shootBothEnds && row != shotRow && row.Length >= 14)
+            {
+                bool fresh = GameManager.isRight ? GameManager.colorPos == row.Length - 1 : GameManager.colorPos == 0;
+                if (fresh && r.frameCount > 10)
+                {
+                    if (GameManager.isRight && !shotRight) { shotRight = shoot("row-from-right"); shotRow = row; return; }
+                    if (!GameManager.isRight && !shotLeft) { shotLeft = shoot("row-from-left"); shotRow = row; return; }
+                }
+            }
+            if (r.frameCount - lastPress < framesPerPress) return;
+            if (GameManager.colorPos < 0 || GameManager.colorPos >= row.Length) return;
+            lastPress = r.frameCount;
+            var tag = row[GameManager.colorPos].tag;
+            for (int i = 1; i <= 5; i++)
+            {
+                var b = r.FindAny("Colour" + i);
+                if (b != null && b.tag == tag) { PressButton(r, b.Path); return; }
+            }
+        };
+    }
+
+    private static readonly (string, int)[] Seen = { ("policy", 1), ("gamefirstopen", 1), ("thumb", 1), ("first", 1), ("bomb", 5) };
+
     public static readonly List<Scenario> All = new()
     {
+        new Scenario { name = "round", scene = "GameScene", seed = 11, prefs = { Seen[0], Seen[1], Seen[2], Seen[3], Seen[4], ("level", 90) } }
+            .Shot(1.0, "count-in")
+            .Every(AutoPlay(20, true))
+            .Shot(7.0, "mid-row")
+            .Press(30.0, "PauseButton").Shot(31.0, "pause")
+            .Press(31.5, "Continue").Shot(40.0, "late"),
+        new Scenario { name = "win", scene = "GameScene", seed = 3, prefs = { Seen[0], Seen[1], Seen[2], Seen[3], Seen[4], ("level", 14) } }
+            .Every(AutoPlay(6, false)).Shot(40.0, "panel"),
+        new Scenario { name = "lose", scene = "GameScene", seed = 4, prefs = { Seen[0], Seen[1], Seen[2], Seen[3], Seen[4], ("level", 33) } }
+            .Shot(56.0, "warning").Shot(68.0, "panel"),
+        new Scenario { name = "firstround", scene = "GameScene", prefs = { Seen[0] } }.Shot(1.5, "bomb-info"),
         new Scenario { name = "policy", scene = "PrivacyPolicyScene" }.Shot(1.2, "start"),
         new Scenario { name = "intro", scene = "IntroScene", prefs = { ("policy", 1) } }.Shot(0.8, "early").Shot(2.4, "panel"),
         new Scenario { name = "menu", scene = "MainMenuScene", prefs = { ("policy", 1) } }.Shot(1.2, "first"),
