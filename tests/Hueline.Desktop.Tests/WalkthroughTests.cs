@@ -1,0 +1,93 @@
+using Hueline.Desktop.Tests.Support;
+using Hueline.Engine;
+using Hueline.Engine.Hosting;
+using Hueline.Game.Scenes;
+
+namespace Hueline.Desktop.Tests;
+
+/// <summary>A fresh install played in a real window by clicks alone, from the policy screen into a level round.</summary>
+[Collection("window")]
+public class WalkthroughTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("hueline-walk-").FullName;
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    /// <summary>
+    /// Where an object sits once the same steps are taken headlessly: the scene's own layout, so
+    /// the clicks follow the scenes when they change.
+    /// </summary>
+    private static (float x, float y) CentreAfter(string scene, Action<HeadlessHost> steps, string path)
+    {
+        var d = Directory.CreateTempSubdirectory("hueline-walk-layout-").FullName;
+        try
+        {
+            var host = HeadlessHost.Start(d, 1, SceneCatalog.Register, SceneCatalog.GameAssembly);
+            host.LoadScene(scene);
+            steps?.Invoke(host);
+            host.Step(2);
+            var o = host.Require(path);
+            Assert.True(o.activeInHierarchy, $"{path} is not shown in {scene}");
+            return (o.worldX + o.worldWidth / 2, o.worldY + o.worldHeight / 2);
+        }
+        finally { Directory.Delete(d, true); }
+    }
+
+    private string Prefs => File.Exists(Path.Combine(dir, "data", "prefs.json")) ? File.ReadAllText(Path.Combine(dir, "data", "prefs.json")) : "";
+
+    private bool WaitForPrefs(string part, int timeoutMs = 10000)
+    {
+        var until = DateTime.UtcNow.AddMilliseconds(timeoutMs);
+        while (DateTime.UtcNow < until)
+        {
+            if (Prefs.Contains(part)) return true;
+            Thread.Sleep(50);
+        }
+        return false;
+    }
+
+    [DisplayFact]
+    public void From_the_policy_screen_to_a_level_round_by_clicks_alone()
+    {
+        var accept = CentreAfter("PrivacyPolicyScene", null, "AcceptButton");
+        var tap = CentreAfter("IntroScene", h => h.StepSeconds(2f), "ContinueButton");
+        var play = CentreAfter("MainMenuScene", null, "PlayButton");
+        var gotIt = CentreAfter("GameScene", null, "BombInfoPanel/Card/Close");
+        Action<HeadlessHost> inPlay = h => { h.store.SetInt("gamefirstopen", 1); h.LoadScene("GameScene"); h.StepSeconds(4f); };
+        var pauseBtn = CentreAfter("GameScene", inPlay, "PauseButton");
+        var quit = CentreAfter("GameScene", h => { inPlay(h); h.Click("PauseButton"); }, "PausePanel/Bg/Quit");
+        var yes = CentreAfter("GameScene", h => { inPlay(h); h.Click("PauseButton"); h.Click("PausePanel/Bg/Quit"); }, "PausePanel/QuitConf/Yes");
+
+        using var game = GameProcess.Start(new[] { "--data-dir", Path.Combine(dir, "data"), "--size", "540x960", "--seed", "5" });
+        var driver = new WindowDriver(game, 540, 960);
+        Assert.True(driver.WaitForScene("PrivacyPolicyScene"), game.Stderr);
+
+        driver.Click(accept.x, accept.y);
+        Assert.True(driver.WaitForScene("IntroScene"), game.Stderr);
+        Assert.True(WaitForPrefs("\"policy\": 1"), Prefs);
+
+        Thread.Sleep(2200); // the intro offers its button after a moment
+        driver.Click(tap.x, tap.y);
+        Assert.True(driver.WaitForScene("MainMenuScene"), game.Stderr);
+        Assert.True(WaitForPrefs("\"bomb\": 8"), Prefs); // the first visit's gift
+
+        Thread.Sleep(600);
+        driver.Click(play.x, play.y);
+        Assert.True(driver.WaitForScene("LoadingScene"), game.Stderr);
+        Assert.True(driver.WaitForScene("GameScene", 10000), game.Stderr);
+        Assert.True(WaitForPrefs("\"level\": 1"), Prefs); // the round set itself up at level 1
+
+        // The first round ever explains the bomb; closing it starts the count-in.
+        Thread.Sleep(600);
+        driver.Click(gotIt.x, gotIt.y);
+        Assert.True(WaitForPrefs("\"gamefirstopen\": 1"), Prefs);
+
+        // In play: the pause button, then quitting from the pause menu ends the process cleanly.
+        Thread.Sleep(3500);
+        driver.Click(pauseBtn.x, pauseBtn.y);
+        Thread.Sleep(500);
+        driver.Click(quit.x, quit.y);
+        Thread.Sleep(500);
+        driver.Click(yes.x, yes.y);
+        Assert.Equal(0, game.WaitForExit(10000));
+    }
+}
