@@ -9,14 +9,12 @@ namespace Hueline.Game.Consent;
 /// The first screen of the application: passes straight on once the policy was accepted,
 /// otherwise offers the policy link and the accept button.
 /// </summary>
-public sealed class PolicyControl : Component
+public sealed class PolicyControl : PolicyLink
 {
-    public Text policyText;
     public GameObject secondCoverPanel;
-    public GameObject connectionErrorPanel;
     public GameObject acceptBtn;
-    public string url;
-    public Color c;
+
+    protected override float FlashSeconds => 0.05f;
 
     protected override void Awake()
     {
@@ -25,26 +23,6 @@ public sealed class PolicyControl : Component
         if (dots != null) GameObject.Destroy(dots);
 
         if (Prefs.GetInt("policy") == 1) Engine.Scenes.Load(SceneCatalog.Intro);
-    }
-
-    public void PolicyClick()
-    {
-        c = policyText.color;
-        if (!App.isNetworkReachable)
-        {
-            ConnectionError();
-            return;
-        }
-        StartSequence(ExecuteAfterTime());
-    }
-
-    private IEnumerator<float> ExecuteAfterTime()
-    {
-        var img = gameObject.GetComponentInParent<Image>();
-        if (img != null) policyText.color = img.color;
-        yield return 0.05f;
-        policyText.color = c;
-        App.OpenURL(url);
     }
 
     public void AcceptPolicy()
@@ -60,8 +38,4 @@ public sealed class PolicyControl : Component
         yield return 0.5f;
         Engine.Scenes.Load(SceneCatalog.Intro);
     }
-
-    public void ConnectionError() => connectionErrorPanel.SetActive(true);
-
-    public void CloseConnectionErrorPanel() => connectionErrorPanel.SetActive(false);
 }

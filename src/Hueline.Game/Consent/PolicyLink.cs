@@ -1,0 +1,43 @@
+using Hueline.Engine;
+using Hueline.Engine.Ui;
+
+namespace Hueline.Game.Consent;
+
+/// <summary>
+/// A link to the privacy policy: briefly takes the colour of its button, then opens the policy in
+/// the browser; without a network it shows the connection panel instead.
+/// </summary>
+public abstract class PolicyLink : Component
+{
+    public Text policyText;
+    public GameObject connectionErrorPanel;
+    public string url;
+    public Color c;
+
+    /// <summary>How long the link keeps its flash colour before the browser opens (real time).</summary>
+    protected abstract float FlashSeconds { get; }
+
+    public void PolicyClick()
+    {
+        c = policyText.color;
+        if (!App.isNetworkReachable)
+        {
+            ConnectionError();
+            return;
+        }
+        StartSequence(ExecuteAfterTime());
+    }
+
+    private IEnumerator<float> ExecuteAfterTime()
+    {
+        var img = gameObject.GetComponentInParent<Image>();
+        if (img != null) policyText.color = img.color;
+        yield return FlashSeconds;
+        policyText.color = c;
+        App.OpenURL(url);
+    }
+
+    public void ConnectionError() => connectionErrorPanel.SetActive(true);
+
+    public void CloseConnectionErrorPanel() => connectionErrorPanel.SetActive(false);
+}
