@@ -17,15 +17,20 @@ public abstract class PolicyLink : Component
     /// <summary>How long the link keeps its flash colour before the browser opens (real time).</summary>
     protected abstract float FlashSeconds { get; }
 
+    private Sequence flash;
+
     public void PolicyClick()
     {
+        // A second press during the flash would save the flash colour as the link's own and open
+        // the browser twice; the first press is already on its way.
+        if (flash != null && flash.IsRunning) return;
         c = policyText.color;
         if (!App.isNetworkReachable)
         {
             ConnectionError();
             return;
         }
-        StartSequence(ExecuteAfterTime());
+        flash = StartSequence(ExecuteAfterTime());
     }
 
     private IEnumerator<float> ExecuteAfterTime()

@@ -19,8 +19,8 @@ public static class TimerunSceneBuilder
         Kit.Label("Title", screen, 0, 520, Kit.W, 90, "TIME RUN", 80, Palette.Text).bold = true;
         Kit.Label("Soon", screen, 60, 640, Kit.W - 120, 120, "The time run is coming soon.\nKeep playing levels until then!",
             34, Palette.TextSoft);
-        var back = Kit.Btn("MenuButton", screen, 160, 860, 400, 120, "Back to menu", Palette.Button, null,
-            Key.Escape, Key.Enter);
+        // Not on Escape: a back key still held on arrival would open the menu's quit question.
+        var back = Kit.Btn("MenuButton", screen, 160, 860, 400, 120, "Back to menu", Palette.Button, null, Key.Enter);
 
         Kit.FadeIn("FadeIn", null);
         var (fade, anim) = Kit.Fade("FadeOut", null);

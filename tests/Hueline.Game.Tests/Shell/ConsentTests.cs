@@ -95,6 +95,27 @@ public class ConsentTests
 
     [Theory]
     [MemberData(nameof(Links))]
+    public void A_second_press_during_the_flash_neither_keeps_the_flash_colour_nor_opens_twice(string scene, string link, string panel, float flash)
+    {
+        using var g = new TestGame();
+        var h = g.host;
+        OpenLinkScene(g, scene);
+        var text = h.Get<Text>(link + "/Text");
+        Assert.True(h.Click(link));
+        h.Click(link);
+        h.StepSeconds(flash + 0.3f);
+        Assert.Single(h.platform.opened);
+        Assert.Equal(Palette.Link, text.color);
+        Assert.False(h.Find(panel).activeInHierarchy);
+        // Once the flash is over the link works again.
+        Assert.True(h.Click(link));
+        h.StepSeconds(flash + 0.3f);
+        Assert.Equal(2, h.platform.opened.Count);
+        Assert.Equal(Palette.Link, text.color);
+    }
+
+    [Theory]
+    [MemberData(nameof(Links))]
     public void Without_a_connection_the_link_shows_the_error_panel_and_opens_nothing(string scene, string link, string panel, float flash)
     {
         using var g = new TestGame();
