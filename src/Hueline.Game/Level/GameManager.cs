@@ -122,6 +122,12 @@ public sealed class GameManager : Component
 
         if (ClockController.stopGame && isGameOn)
         {
+            // A pause asked for during the last row change never took hold; the loss replaces it.
+            if (pausePanel.IsActiveSelf)
+            {
+                pausePanel.SetActive(false);
+                ClockController.isPaused = false;
+            }
             countText.gameObject.SetActive(false);
             bombParticles.SetActive(false);
             isGameOn = false;
@@ -449,6 +455,13 @@ public sealed class GameManager : Component
     {
         pausePanel.SetActive(false);
         ClockController.isPaused = false;
+        // A continue pressed before the pause took hold (during a row change) would otherwise run
+        // the whole count-in with the clock and the meter going while nothing can be pressed.
+        if (isGameOn)
+        {
+            isGameOn = false;
+            Time.timeScale = 0f;
+        }
         Levels.IncrementInterCounter();
         isAfterPause = true;
         Deactivate();

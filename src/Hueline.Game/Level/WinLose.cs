@@ -103,7 +103,9 @@ public sealed class WinLose : Component
 
     public void UnlockTimerun()
     {
-        if (curLevel == LEVEL_LIMIT) Prefs.SetInt("trunlocked", 1);
+        if (curLevel != LEVEL_LIMIT) return;
+        Prefs.SetInt("trunlocked", 1);
+        ShowTimerunLocks(); // a panel already up opens its time-run button at once
     }
 
     public void RegisterEvent()

@@ -45,6 +45,18 @@ public class LevelEndTests
     }
 
     [Fact]
+    public void The_panel_hook_that_unlocks_the_time_run_after_level_19_opens_its_button_at_once()
+    {
+        using var g = new TestGame(seed: 19);
+        Win(g, 19);
+        Assert.False(g.host.store.HasKey("trunlocked"));
+        Assert.True(g.host.Find("WinPanel/Card/Buttons/Timerun/Lock").IsActiveSelf);
+        g.host.StepSeconds(0.5f); // the panel's animation re-runs the unlock test with the raised level
+        Assert.True(g.host.store.HasKey("trunlocked"));
+        Assert.False(g.host.Find("WinPanel/Card/Buttons/Timerun/Lock").IsActiveSelf);
+    }
+
+    [Fact]
     public void Next_after_a_win_plays_the_next_level_and_replay_after_a_loss_the_same()
     {
         using var g = new TestGame(seed: 21);

@@ -79,6 +79,12 @@ public class PauseTests
         else LevelRound.PressWrong(g.host);
         Assert.True(g.host.Click("PauseButton"));
         Assert.True(g.host.Click("PausePanel/Bg/Continue")); // within the delay
+        // The count-in that follows is frozen like any other: the clock does not run under it.
+        float left = ClockController.timeLeft;
+        g.host.StepSeconds(0.5f);
+        Assert.Equal(0f, Time.timeScale);
+        Assert.False(GameManager.isGameOn);
+        Assert.Equal(left, ClockController.timeLeft);
         Assert.True(g.host.StepUntil(() => !g.host.Find("ReadyGoPanel").IsActiveSelf, 3f));
         g.host.Step();
         Assert.NotSame(row, GameManager.mainRow);
@@ -89,6 +95,21 @@ public class PauseTests
         LevelRound.CompleteRow(g.host);
         Assert.Equal(count + 1, GameManager.countInt);
         Assert.Equal(completed ? 2 : 1, GameManager.countInt);
+    }
+
+    [Fact]
+    public void A_time_out_while_a_pause_is_pending_shows_the_loss_and_closes_the_pause()
+    {
+        using var g = new TestGame(seed: 4);
+        LevelRound.Seed(g.host, 5);
+        LevelRound.StartPlaying(g.host);
+        ClockController.timeLeft = 0.02f;
+        LevelRound.PressWrong(g.host);               // a row change begins; pausing must wait for it
+        Assert.True(g.host.Click("PauseButton"));
+        g.host.Step(3);
+        Assert.True(g.host.Find("LosePanel").activeInHierarchy);
+        Assert.False(g.host.Find("PausePanel").IsActiveSelf);
+        Assert.False(ClockController.isPaused);
     }
 
     [Fact]
