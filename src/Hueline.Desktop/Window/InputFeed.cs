@@ -23,7 +23,8 @@ public sealed class InputFeed
         (GamepadButton.RightFaceDown, Key.Alpha1), (GamepadButton.RightFaceRight, Key.Alpha2),
         (GamepadButton.RightFaceLeft, Key.Alpha3), (GamepadButton.RightFaceUp, Key.Alpha4),
         (GamepadButton.RightTrigger1, Key.Alpha5), (GamepadButton.LeftTrigger1, Key.Space),
-        (GamepadButton.MiddleRight, Key.P), (GamepadButton.MiddleLeft, Key.Escape),
+        // Start confirms (continue, next level, yes) as Enter does; Back is the back key, which also pauses a round.
+        (GamepadButton.MiddleRight, Key.Enter), (GamepadButton.MiddleLeft, Key.Escape), (GamepadButton.LeftTrigger2, Key.P),
         (GamepadButton.LeftFaceLeft, Key.Left), (GamepadButton.LeftFaceRight, Key.Right),
         (GamepadButton.LeftFaceUp, Key.Up), (GamepadButton.LeftFaceDown, Key.Down),
     };
