@@ -72,6 +72,8 @@ public sealed class KeepAcrossRunsAttribute : Attribute { }
 
 internal static class EngineModule
 {
+#pragma warning disable CA2255 // a library taking its start values as it loads is the point here
     [ModuleInitializer]
     internal static void Init() => StaticState.Capture(typeof(EngineModule).Assembly);
+#pragma warning restore CA2255
 }

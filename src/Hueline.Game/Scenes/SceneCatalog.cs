@@ -31,6 +31,8 @@ public static class SceneCatalog
 internal static class GameModule
 {
     // Record the start values of every class-wide field before any game code can change them.
+#pragma warning disable CA2255 // a library taking its start values as it loads is the point here
     [System.Runtime.CompilerServices.ModuleInitializer]
     internal static void Init() => StaticState.Capture(typeof(GameModule).Assembly);
+#pragma warning restore CA2255
 }
