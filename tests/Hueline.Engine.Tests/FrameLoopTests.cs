@@ -70,6 +70,28 @@ public class FrameLoopTests : IDisposable
     }
 
     [Fact]
+    public void A_load_asked_for_in_a_frame_is_carried_out_at_the_start_of_the_next()
+    {
+        var host = Host(rt =>
+        {
+            rt.RegisterScene("A", () =>
+            {
+                var b = new GameObject("go");
+                b.SetRect(0, 0, 100, 100);
+                b.AddComponent<Button>().onClick = () => Scenes.Load("B");
+            });
+            rt.RegisterScene("B", () => P("b"));
+        });
+        host.LoadScene("A");
+        Probe.journal.Clear();
+        Assert.True(host.ClickPoint(50, 50));
+        Assert.Equal("A", host.activeScene); // the press's own frame finishes in the old scene
+        host.Step();
+        Assert.Equal("B", host.activeScene);
+        Assert.Equal(new[] { "awake b", "start b", "update b" }, Probe.journal);
+    }
+
+    [Fact]
     public void Kept_alive_objects_survive_a_load_and_stay_findable()
     {
         var host = Host(rt =>

@@ -39,6 +39,8 @@ public sealed class Runtime
     // --- scenes ---
     private readonly Dictionary<string, Action> sceneBuilders = new();
     private string pendingScene;
+    // The frame in which the load was asked for: it is carried out at the start of a later frame.
+    private long pendingSceneFrame;
     private SceneLoad pendingAsync;
     private List<GameObject> stagedRoots;
     private List<Component> stagedComponents;
@@ -141,6 +143,7 @@ public sealed class Runtime
             return;
         }
         pendingScene = name;
+        pendingSceneFrame = frameCount;
         pendingAsync = null;
     }
 
@@ -152,12 +155,14 @@ public sealed class Runtime
             return null;
         }
         pendingScene = null;
+        pendingSceneFrame = frameCount;
         pendingAsync = new SceneLoad(name);
         return pendingAsync;
     }
 
     private void CarryOutLoads()
     {
+        if (pendingSceneFrame >= frameCount) return;
         if (pendingAsync != null)
         {
             var load = pendingAsync;

@@ -59,6 +59,7 @@ public class SceneFlowTests
         {
             h.LoadScene(SceneCatalog.MainMenu);
             Assert.True(h.Click("Menu/" + button));
+            h.Step(); // a load asked for by a press is carried out at the start of the next frame
         }
         Assert.Equal(SceneCatalog.Loading, h.activeScene);
         Assert.Equal(expected == SceneCatalog.Game ? "LEVEL MODE" : "TIME RUN", h.Get<Text>("Screen/Mode").text);
@@ -76,6 +77,7 @@ public class SceneFlowTests
             var h = g.host;
             h.LoadScene(SceneCatalog.MainMenu);
             Assert.True(h.Click("Menu/PlayButton"));
+            h.Step(); // a load asked for by a press is carried out at the start of the next frame
             Assert.Equal(SceneCatalog.Loading, h.activeScene);
             double start = h.runtime.realTime;
             var bar = h.Get<Slider>("Screen/ProgressBar");
@@ -130,6 +132,7 @@ public class SceneFlowTests
         Assert.Equal("8", h.Get<Text>("Menu/Tools/BombStock/Count").text);
         Assert.True(h.Click("Menu/PlayButton"));
         Assert.True(LoadingScript.sceneValue);
+        h.Step(); // a load asked for by a press is carried out at the start of the next frame
         Assert.Equal(SceneCatalog.Loading, h.activeScene);
         Assert.True(h.StepUntil(() => h.activeScene == SceneCatalog.Game, 3.1f));
         // The dots made by the menu lived through the loading screen and the level.
