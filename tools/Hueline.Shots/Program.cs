@@ -134,6 +134,17 @@ static partial class Scenarios
         new Scenario { name = "menu", scene = "MainMenuScene", prefs = { ("policy", 1) } }.Shot(1.2, "first"),
         new Scenario { name = "menu-unlocked", scene = "MainMenuScene", prefs = { ("policy", 1), ("trunlocked", 1), ("highscore", 37), ("level", 24), ("first", 1), ("bomb", 12), ("shop", 1) } }
             .Shot(1.2, "shop"),
+        new Scenario { name = "menu-panels", scene = "MainMenuScene", prefs = { ("policy", 1), ("first", 1), ("bomb", 3) } }
+            .Press(1.0, "InfoButton").Shot(1.6, "info")
+            .Press(1.8, "ResetButton").Shot(2.4, "reset")
+            .Press(2.6, "CancelButton").Press(2.8, "DataSharingButton").Shot(3.4, "sharing")
+            .Press(3.6, "KeepSharingButton").Press(3.8, "QuitButton").Shot(4.4, "quit")
+            .Press(4.6, "QuitNoButton").Press(4.8, "BuyBombButton").Press(5.2, "GetBombsButton").Shot(5.8, "advert-offer"),
+        new Scenario { name = "wrong", scene = "GameScene", seed = 8, prefs = { Seen[0], Seen[1], Seen[2], Seen[3], Seen[4], ("level", 2) } }
+            .Do(3.6, r => { var row = GameManager.mainRow; var tag = row[GameManager.colorPos].tag;
+                for (int i = 1; i <= 5; i++) { var b = r.FindAny("Colour" + i); if (b.tag != tag) { PressButton(r, b.Path); break; } } })
+            .Shot(3.75, "error-mark"),
+        new Scenario { name = "thumb", scene = "GameScene", prefs = { Seen[0], Seen[1], ("level", 2) } }.Shot(1.2, "panel"),
         new Scenario { name = "loading", scene = "LoadingScene", prefs = { ("policy", 1) } }.Shot(0.9, "bar"),
     };
 }
