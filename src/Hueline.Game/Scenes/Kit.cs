@@ -187,4 +187,24 @@ public static class Kit
         img.raycastTarget = true;
         return img.gameObject;
     }
+
+    /// <summary>
+    /// The privacy policy link: an outlined pill whose outline colour is the flash of a press, with
+    /// its link component on it, bound to its button and to its text.
+    /// </summary>
+    public static (T link, Text text) PolicyLinkPill<T>(GameObject parent, float x, float y) where T : Consent.PolicyLink, new()
+    {
+        var img = Box("PolicyLink", parent, x, y, 400, 96, Palette.Accent);
+        img.cornerRadius = 0.5f;
+        img.outline = 4;
+        var btn = img.gameObject.AddComponent<Button>();
+        var text = Label("Text", img.gameObject, 0, 0, 400, 96, "Privacy Policy", 40, Palette.Link);
+        text.bold = true;
+        var link = img.gameObject.AddComponent<T>();
+        link.policyText = text;
+        link.c = text.color;
+        link.url = Shell.BuildSettings.policyUrl;
+        btn.onClick = link.PolicyClick;
+        return (link, text);
+    }
 }

@@ -123,14 +123,7 @@ public static class MainMenuSceneBuilder
         Kit.Label("About", infoCard, 30, 130, 580, 110,
             "Hueline: match the colours,\nrow by row. Thanks for playing!", 34, Palette.TextSoft);
 
-        var linkImg = Kit.Box("PolicyLink", infoCard, 120, 280, 400, 96, Palette.Accent);
-        linkImg.cornerRadius = 0.5f;
-        linkImg.outline = 4;
-        var linkBtn = linkImg.gameObject.AddComponent<Button>();
-        var link = Kit.Label("Text", linkImg.gameObject, 0, 0, 400, 96, "Privacy Policy", 40, Palette.Link);
-        link.bold = true;
-        var mini = linkImg.gameObject.AddComponent<MiniPolicy>();
-        linkBtn.onClick = mini.PolicyClick;
+        var (mini, link) = Kit.PolicyLinkPill<MiniPolicy>(infoCard, 120, 280);
 
         Kit.Btn("DataSharingButton", infoCard, 120, 420, 400, 110, "Data sharing", Palette.Button, share.OpenSharePanel);
         var resetBtn = Kit.Btn("ResetButton", infoCard, 120, 570, 400, 110, "Reset all progress", Palette.Bad, null);
@@ -203,10 +196,7 @@ public static class MainMenuSceneBuilder
         share.coverPanel = cover;
         share.particles = particles;
 
-        mini.policyText = link;
         mini.connectionErrorPanel = linkError;
-        mini.url = BuildSettings.policyUrl;
-        mini.c = link.color;
 
         // Panels start closed.
         shopPanel.SetActive(false);

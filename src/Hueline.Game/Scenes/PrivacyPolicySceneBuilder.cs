@@ -21,15 +21,7 @@ public static class PrivacyPolicySceneBuilder
         Kit.Label("Ask", screen, 30, 560, Kit.W - 60, 170,
             "Before you play, please read\nour privacy policy and accept it.", 34, Palette.Text);
 
-        // The link: the flash colour of a press is the outline of its own pill.
-        var linkImg = Kit.Box("PolicyLink", screen, 160, 760, 400, 96, Palette.Accent);
-        linkImg.cornerRadius = 0.5f;
-        linkImg.outline = 4;
-        var linkBtn = linkImg.gameObject.AddComponent<Button>();
-        var link = Kit.Label("Text", linkImg.gameObject, 0, 0, 400, 96, "Privacy Policy", 40, Palette.Link);
-        link.bold = true;
-
-        var pc = linkImg.gameObject.AddComponent<PolicyControl>();
+        var (pc, link) = Kit.PolicyLinkPill<PolicyControl>(screen, 160, 760);
 
         var accept = Kit.Btn("AcceptButton", screen, 110, 960, 500, 130, "Accept and play", Palette.Good,
             pc.AcceptPolicy, Key.Enter);
@@ -41,13 +33,9 @@ public static class PrivacyPolicySceneBuilder
         var error = Kit.ConnectionErrorPanel("ConnectionErrorPanel", null,
             "Please connect to the internet\nto read the policy.", out var ok);
 
-        pc.policyText = link;
         pc.secondCoverPanel = cover;
         pc.connectionErrorPanel = error;
         pc.acceptBtn = accept.gameObject;
-        pc.url = BuildSettings.policyUrl;
-        pc.c = link.color;
-        linkBtn.onClick = pc.PolicyClick;
         ok.onClick = pc.CloseConnectionErrorPanel;
 
         Kit.FadeIn("FadeIn", null);
