@@ -30,6 +30,8 @@ public sealed class GameObject
     internal bool keptAlive;
     internal Runtime runtime;
     internal long order;
+    // The layout group on this object, if any: looked up once, not in every layout pass.
+    internal Ui.LayoutGroup layoutGroup;
 
     public GameObject(string name = "Object")
     {
@@ -107,6 +109,7 @@ public sealed class GameObject
     {
         c.gameObject = this;
         components.Add(c);
+        if (c is Ui.LayoutGroup lg && layoutGroup == null) layoutGroup = lg;
         runtime?.RegisterComponent(c);
     }
 

@@ -21,8 +21,8 @@ internal static class Layout
     private static void Place(GameObject o, float ps, float pa, float pcx, float pcy, float pw, float ph)
     {
         if (!o.activeSelf || o.destroyed) return;
-        for (int i = 0; i < o.components.Count; i++)
-            if (o.components[i] is Ui.LayoutGroup lg && lg.enabled) { lg.Arrange(o); break; }
+        var lg = o.layoutGroup;
+        if (lg != null && lg.enabled) lg.Arrange(o);
 
         float lcx = o.x + o.width * 0.5f + o.offsetX;
         float lcy = o.y + o.height * 0.5f + o.offsetY;
