@@ -67,6 +67,15 @@ public class WidgetAndMediaTests : IDisposable
         Assert.Equal(0f, anim.gameObject.alpha);
         host.StepSeconds(0.25f);
         Assert.Equal(0.5f, anim.gameObject.alpha, 1);
+        host.StepSeconds(0.5f);
+        Assert.Equal(1f, anim.gameObject.alpha);
+        // A finished state holds its last pose and leaves later changes by code alone.
+        anim.gameObject.alpha = 0.3f;
+        host.Step(3);
+        Assert.Equal(0.3f, anim.gameObject.alpha);
+        anim.gameObject.SetActive(false);
+        anim.gameObject.SetActive(true);
+        Assert.Equal(0f, anim.gameObject.alpha);
     }
 
     [Fact]

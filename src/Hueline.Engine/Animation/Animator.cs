@@ -71,6 +71,9 @@ public sealed class Animator : Component
     private float stateTime;
     private int nextEvent;
     private GameObject[] trackTargets = Array.Empty<GameObject>();
+    private Ui.Image[] trackImages = Array.Empty<Ui.Image>();
+    // A finished state that holds its last pose needs no more work until something else plays.
+    private bool holding;
     public int triggerCount;
 
     protected override void OnCopied()
@@ -79,6 +82,7 @@ public sealed class Animator : Component
         states = new Dictionary<string, AnimState>(states);
         triggers = new Dictionary<string, string>(triggers);
         trackTargets = Array.Empty<GameObject>();
+        trackImages = Array.Empty<Ui.Image>();
     }
 
     public Animator AddState(AnimState s)
@@ -121,6 +125,7 @@ public sealed class Animator : Component
         current = s;
         stateTime = 0f;
         nextEvent = 0;
+        holding = false;
         ResolveTargets();
         Apply();
     }
@@ -134,17 +139,22 @@ public sealed class Animator : Component
     private void ResolveTargets()
     {
         if (current == null) return;
-        if (trackTargets.Length < current.tracks.Count) trackTargets = new GameObject[current.tracks.Count];
+        if (trackTargets.Length < current.tracks.Count)
+        {
+            trackTargets = new GameObject[current.tracks.Count];
+            trackImages = new Ui.Image[current.tracks.Count];
+        }
         for (int i = 0; i < current.tracks.Count; i++)
         {
             var p = current.tracks[i].path;
             trackTargets[i] = p.Length == 0 ? gameObject : gameObject.FindChild(p);
+            trackImages[i] = trackTargets[i]?.GetComponent<Ui.Image>();
         }
     }
 
     internal void Advance(float dt)
     {
-        if (current == null) return;
+        if (current == null || holding) return;
         var s = current;
         float before = stateTime;
         stateTime += dt;
@@ -171,7 +181,13 @@ public sealed class Animator : Component
                 Enter(n);
                 return;
             }
-            else stateTime = s.length;
+            else
+            {
+                stateTime = s.length;
+                Apply();
+                holding = true;
+                return;
+            }
         }
         Apply();
     }
@@ -194,11 +210,11 @@ public sealed class Animator : Component
                 case AnimProperty.Alpha: o.alpha = v; break;
                 case AnimProperty.Rotation: o.rotation = v; break;
                 case AnimProperty.ImageAlpha:
-                    var img = o.GetComponent<Ui.Image>();
+                    var img = trackImages[i];
                     if (img != null) img.color.a = v;
                     break;
                 case AnimProperty.Fill:
-                    var f = o.GetComponent<Ui.Image>();
+                    var f = trackImages[i];
                     if (f != null) f.fillAmount = v;
                     break;
                 case AnimProperty.Active:
