@@ -145,6 +145,9 @@ static partial class Scenarios
                 for (int i = 1; i <= 5; i++) { var b = r.FindAny("Colour" + i); if (b.tag != tag) { PressButton(r, b.Path); break; } } })
             .Shot(3.75, "error-mark"),
         new Scenario { name = "thumb", scene = "GameScene", prefs = { Seen[0], Seen[1], ("level", 2) } }.Shot(1.2, "panel"),
+        new Scenario { name = "tr-explain", scene = "TimerunScene", prefs = { Seen[0] } }.Shot(1.2, "panel"),
+        new Scenario { name = "tr-hearts", scene = "TimerunScene", prefs = { Seen[0], ("trfirstopen", 1), ("level", 200), ("giftheart", 3), ("highscore", 41), ("bomb", 7) } }
+            .Shot(1.0, "five-with-gift"),
         new Scenario { name = "loading", scene = "LoadingScene", prefs = { ("policy", 1) } }.Shot(0.9, "bar"),
     };
 }

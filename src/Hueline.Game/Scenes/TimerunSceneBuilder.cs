@@ -72,37 +72,32 @@ public static class TimerunSceneBuilder
 
     private static void BuildHearts(GameObject game, TimerunGameManager gm)
     {
-        float w = 5 * HeartSize + 4 * HeartGap;
-        var row = Kit.Obj("Hearts", game, (Kit.W - w) / 2, 116, w, HeartSize);
+        // The open slots stay centred: the row lays out only the slots that are shown.
+        var row = Kit.Obj("Hearts", game, 140, 116, 440, HeartSize);
+        var h = row.AddComponent<HorizontalLayout>();
+        h.spacing = HeartGap;
+        h.childAlignment = Alignment.MiddleCenter;
         var hearts = new GameObject[5];
         var locked = new GameObject[2];
         var giftTexts = new Text[2];
         for (int i = 0; i < 5; i++)
         {
-            float x = i * (HeartSize + HeartGap);
-            GameObject slot = row;
-            if (i >= 3)
-            {
-                // The fourth and fifth slots stay hidden until the stored level or a gift opens them.
-                slot = Kit.Obj("Slot" + (i + 1), row, x, 0, HeartSize, HeartSize, active: false);
-                locked[i - 3] = slot;
-                x = 0;
-            }
+            // The fourth and fifth slots stay hidden until the stored level or a gift opens them.
+            var slot = Kit.Obj("Slot" + (i + 1), row, 0, 0, HeartSize, HeartSize, active: i < 3);
             // A dim heart marks the place of a heart that has been lost.
-            Kit.Icon("Empty" + (i + 1), slot, x, 0, HeartSize, HeartSize, Shape.Heart, Palette.PanelLight);
-            hearts[i] = Kit.Icon("Heart" + (i + 1), slot, x, 0, HeartSize, HeartSize, Shape.Heart, Palette.Bad).gameObject;
-            if (i >= 3)
-            {
-                // The gift count: a badge on the slot's corner, shown only when the slot holds a gift.
-                var badge = Kit.Icon("GiftCount", slot, HeartSize - 22, -12, 36, 36, Shape.Circle, Palette.Accent, active: false);
-                var count = badge.gameObject.AddComponent<Text>();
-                count.text = "0";
-                count.fontSize = 26;
-                count.color = Palette.BackgroundDeep;
-                count.align = TextAlign.Center;
-                count.bold = true;
-                giftTexts[i - 3] = count;
-            }
+            Kit.Icon("Empty", slot, 0, 0, HeartSize, HeartSize, Shape.Heart, Palette.PanelLight);
+            hearts[i] = Kit.Icon("Heart", slot, 0, 0, HeartSize, HeartSize, Shape.Heart, Palette.Bad).gameObject;
+            if (i < 3) continue;
+            locked[i - 3] = slot;
+            // The gift count: a badge on the slot's corner, shown only when the slot holds a gift.
+            var badge = Kit.Icon("GiftCount", slot, HeartSize - 22, -12, 36, 36, Shape.Circle, Palette.Accent, active: false);
+            var count = badge.gameObject.AddComponent<Text>();
+            count.text = "0";
+            count.fontSize = 26;
+            count.color = Palette.BackgroundDeep;
+            count.align = TextAlign.Center;
+            count.bold = true;
+            giftTexts[i - 3] = count;
         }
         gm.hearts = hearts;
         gm.lockedHearts = locked;

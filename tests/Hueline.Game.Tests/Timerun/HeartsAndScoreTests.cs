@@ -10,7 +10,7 @@ public class HeartsAndScoreTests
     private static int HeartsInPlay(HeadlessHost h)
     {
         int n = 0;
-        for (int i = 1; i <= 5; i++) if (h.Find("Game/Hearts/" + (i <= 3 ? "" : "Slot" + i + "/") + "Heart" + i).activeInHierarchy) n++;
+        for (int i = 1; i <= 5; i++) if (h.Find("Game/Hearts/Slot" + i + "/Heart").activeInHierarchy) n++;
         return n;
     }
 
