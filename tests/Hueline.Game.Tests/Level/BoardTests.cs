@@ -117,7 +117,7 @@ public class BoardTests
             Assert.Equal(isRight ? Alignment.MiddleLeft : Alignment.MiddleRight, GameManager.topGrid.childAlignment);
 
         // On screen: each square touches the next one on the path, side by side or one above the other.
-        float step = GameSceneBuilder.Square + GameSceneBuilder.Gap;
+        float step = BoardParts.Square + BoardParts.Gap;
         var path = isRight ? row.Reverse().ToArray() : row;
         for (int i = 1; i < path.Length; i++)
         {
@@ -131,14 +131,14 @@ public class BoardTests
             Assert.InRange(row[i].worldX, 0, Canvas.Width - row[i].worldWidth);
             Assert.InRange(row[i].worldY, 0, Canvas.Height - row[i].worldHeight);
             for (int j = i + 1; j < row.Length; j++)
-                Assert.False(Math.Abs(Cx(row[i]) - Cx(row[j])) < GameSceneBuilder.Square
-                    && Math.Abs(Cy(row[i]) - Cy(row[j])) < GameSceneBuilder.Square, $"{row[i].name} overlaps {row[j].name}");
+                Assert.False(Math.Abs(Cx(row[i]) - Cx(row[j])) < BoardParts.Square
+                    && Math.Abs(Cy(row[i]) - Cy(row[j])) < BoardParts.Square, $"{row[i].name} overlaps {row[j].name}");
         }
         // The first square to answer sits at the end of the main strip beside its arrow.
         if (L >= 7)
         {
             var strip = gm.colorsPanel;
-            float end = isRight ? strip.worldX + strip.worldWidth - GameSceneBuilder.Square / 2 : strip.worldX + GameSceneBuilder.Square / 2;
+            float end = isRight ? strip.worldX + strip.worldWidth - BoardParts.Square / 2 : strip.worldX + BoardParts.Square / 2;
             Assert.True(Near(Cx(path[0]), end));
             Assert.True(Near(Cy(path[0]), strip.worldY + strip.worldHeight / 2));
         }
