@@ -2,6 +2,7 @@ using Hueline.Engine;
 using Hueline.Engine.Ui;
 using Hueline.Game.Level;
 using Hueline.Game.Scenes;
+using Hueline.Game.Tests.Board;
 
 namespace Hueline.Game.Tests.Level;
 
@@ -18,8 +19,8 @@ public class BoardTests
     public void Rows_are_drawn_between_the_bounds_and_the_queue_stays_four_deep(int level, int shortest, int longest)
     {
         using var g = new TestGame(seed: level);
-        LevelRound.Seed(g.host, level);
-        LevelRound.StartPlaying(g.host);
+        Round.Seed(g.host, level);
+        Round.Level.StartPlaying(g.host);
         var gm = Manager(g);
         var seen = new HashSet<int>();
         for (int i = 0; i < 60; i++)
@@ -53,13 +54,13 @@ public class BoardTests
     public void A_level_whose_shares_leave_a_quarter_uncovered_deals_purple_squares_that_the_purple_button_answers()
     {
         using var g = new TestGame(seed: 3);
-        LevelRound.Seed(g.host, 86); // 38 red, 38 blue, 0 yellow, 0 green
-        LevelRound.StartPlaying(g.host);
+        Round.Seed(g.host, 86); // 38 red, 38 blue, 0 yellow, 0 green
+        Round.Level.StartPlaying(g.host);
         var counts = new int[5];
         var gm = Manager(g);
         for (int i = 0; i < 40; i++)
         {
-            foreach (var sq in GameManager.mainRow) counts[LevelRound.CodeOf(sq)]++;
+            foreach (var sq in GameManager.mainRow) counts[Round.CodeOf(sq)]++;
             gm.DestroyChildren();
             gm.SetRow();
         }
@@ -70,7 +71,7 @@ public class BoardTests
         // Answer the row by clicks only; purple squares are answered by the fifth button.
         g.host.Step(20);
         int before = GameManager.countInt;
-        LevelRound.CompleteRow(g.host);
+        Round.Level.CompleteRow(g.host);
         Assert.Equal(before + 1, GameManager.countInt);
     }
 
@@ -152,8 +153,8 @@ public class BoardTests
     public void About_three_rows_in_five_start_at_their_first_square()
     {
         using var g = new TestGame(seed: 11);
-        LevelRound.Seed(g.host, 1);
-        LevelRound.StartPlaying(g.host);
+        Round.Seed(g.host, 1);
+        Round.Level.StartPlaying(g.host);
         var gm = Manager(g);
         int first = 0, n = 600;
         for (int i = 0; i < n; i++)
