@@ -16,43 +16,50 @@ public static class TimerunSceneBuilder
 {
     public static void Build()
     {
+        // Components first, so that every reference below can point at them.
         var logic = new GameObject("Logic");
-        var setUp = logic.AddComponent<TimeRunSetUp>();
+        logic.AddComponent<TimeRunSetUp>();
         var gm = logic.AddComponent<TimerunGameManager>();
         var finish = logic.AddComponent<TimerunFinish>();
         var ev = logic.AddComponent<TimerunEvent>();
         ev.trFinish = finish;
-        _ = setUp;
+        var pause = logic.AddComponent<PauseTimerun>();
+        gm.pause = pause;
 
-        var soundObj = new GameObject("Sounds");
-        AddSource(soundObj, Sounds.Error);
-        AddSource(soundObj, Sounds.Correct);
-        AddSource(soundObj, Sounds.Explosion);
-        AddSource(soundObj, Sounds.Lose);
-        soundObj.AddComponent<TimerunSoundHandler>();
+        BoardParts.SoundHolder<TimerunSoundHandler>(Sounds.Error, Sounds.Correct, Sounds.Explosion, Sounds.Lose);
+        BoardParts.SquareTemplates(gm);
 
         Kit.Box("Background", null, 0, 0, Kit.W, Kit.H, Palette.Background, Shape.Rect);
         var game = Kit.Obj("Game", null, 0, 0, Kit.W, Kit.H);
+        BoardParts.PauseButton(game, pause);
+        BuildClock(game, finish);
         BuildScore(game, gm);
         BuildHearts(game, gm);
-        var tick = Kit.Obj("Ticktock", game, 0, 0, 0, 0, active: false);
-        finish.ticktock = tick;
+        BoardParts.Board(game, gm);
+        BoardParts.ColourButtons(game, gm);
+        var bombs = game.AddComponent<TimerunBomb>();
+        gm.bombs = bombs;
+        BoardParts.Bomb(game, gm, bombs);
+        BoardParts.CountIn(game, gm);
 
         BuildExplainPanel(gm);
-        BuildFinishPanel(finish, ev);
+        BuildFinishPanel(finish, ev, pause, bombs);
+        BoardParts.PausePanel(gm, pause, "Start a new run?", finish.RestartLevel);
+        pause.useBombsPanel = gm.explainPanel;
 
-        var (fade, fadeAnim) = Kit.Fade("Fade", null);
+        var (fade, fadeAnim) = BoardParts.Fades(pause);
         finish.fadePanel = fade;
         finish.fadeAnim = fadeAnim;
-        fadeAnim.Play(fadeAnim.defaultState);
-        Kit.FadeIn("FadeIn", null);
     }
 
-    private static AudioSource AddSource(GameObject o, AudioClip clip)
+    // The row clock sits where the level's round clock does. Its ticking is on from the start
+    // and is played, paused and stopped by the clock itself, row by row.
+    private static void BuildClock(GameObject game, TimerunFinish finish)
     {
-        var s = o.AddComponent<AudioSource>();
-        s.clip = clip;
-        return s;
+        var clock = BoardParts.Clock<ClockTimerun>(game);
+        clock.ticktock.GetComponent<AudioSource>().playOnEnable = false;
+        clock.ticktock.SetActive(true);
+        finish.ticktock = clock.ticktock;
     }
 
     // ---------------------------------------------------------------- score, highscore, hearts
@@ -131,7 +138,7 @@ public static class TimerunSceneBuilder
 
     // ---------------------------------------------------------------- finish
 
-    private static void BuildFinishPanel(TimerunFinish finish, TimerunEvent ev)
+    private static void BuildFinishPanel(TimerunFinish finish, TimerunEvent ev, PauseTimerun pause, TimerunBomb bombs)
     {
         var panel = Kit.Cover("FinishPanel", null, Palette.Dim);
         var card = Kit.Card("Card", panel, 600, 880, 190);
@@ -148,17 +155,19 @@ public static class TimerunSceneBuilder
         ev.newHS = badge.gameObject;
 
         Kit.Icon("BombIcon", card, 220, 416, 56, 56, Shape.Bomb, Palette.Text);
-        Kit.Label("Bombs", card, 286, 404, 200, 80, "0", 56, Palette.Text, TextAlign.Left);
+        bombs.finishB = Kit.Label("Bombs", card, 286, 404, 200, 80, "0", 56, Palette.Text, TextAlign.Left);
 
         var buttons = Kit.Obj("Buttons", card, 0, 510, 600, 370);
-        var retryConf = Confirm(panel, "RetryPanel", "Start a new run?", finish.RestartLevel, null);
+        var retryConf = BoardParts.Confirm(panel, "RetryPanel", "Start a new run?", finish.RestartLevel, null);
         retryConf.FindChild("No").GetComponent<Button>().onClick = () => retryConf.SetActive(false);
         Kit.Btn("Retry", buttons, 100, 0, 400, 100, "RETRY", Palette.Good, () => retryConf.SetActive(true), Key.Enter);
-        Kit.Btn("BuyBombs", buttons, 40, 124, 250, 90, "BUY BOMBS", Palette.Accent, null)
+        Kit.Btn("BuyBombs", buttons, 40, 124, 250, 90, "BUY BOMBS", Palette.Accent, pause.WLbuyBomb)
             .gameObject.FindChild("Label").GetComponent<Text>().color = Palette.BackgroundDeep;
-        Kit.Btn("Home", buttons, 310, 124, 250, 90, "HOME", Palette.ButtonSoft, null);
+        Kit.Btn("Home", buttons, 310, 124, 250, 90, "HOME", Palette.ButtonSoft, pause.GoMainMenu);
         finish.finishPanel = panel;
         finish.retryPanel = retryConf;
+        pause.finishPanel = panel;
+        pause.retryPanel = retryConf;
 
         // The card pops in; the badge and the advert check come once it has landed.
         var anim = card.AddComponent<Animator>();
@@ -168,15 +177,5 @@ public static class TimerunSceneBuilder
             .At(0.35f, ev.EnableHighscore)
             .At(0.5f, ev.CheckInter));
         anim.Play(anim.defaultState);
-    }
-
-    private static GameObject Confirm(GameObject panel, string name, string question, Action yes, Action no)
-    {
-        var card = Kit.Card(name, panel, 560, 380);
-        card.SetActive(false);
-        Kit.Label("Question", card, 20, 50, 520, 90, question, 46, Palette.Text);
-        Kit.Btn("Yes", card, 50, 220, 210, 96, "YES", Palette.Bad, yes, Key.Enter);
-        Kit.Btn("No", card, 300, 220, 210, 96, "NO", Palette.Button, no);
-        return card;
     }
 }

@@ -3,7 +3,7 @@ using Hueline.Engine.Hosting;
 using Hueline.Engine.Ui;
 using Hueline.Game.Ads;
 using Hueline.Game.Scenes;
-using Hueline.Game.Tests.Level;
+using Hueline.Game.Tests.Board;
 using Hueline.Game.Timerun;
 
 namespace Hueline.Game.Tests.Timerun;

@@ -1,0 +1,32 @@
+using Hueline.Engine;
+using Hueline.Game.Shell;
+
+namespace Hueline.Game.Timerun;
+
+/// <summary>
+/// The time run's pause: never over the finish panel, the fade or the explanation, and a focus
+/// change opens it only once the explanation has been closed.
+/// </summary>
+public sealed class PauseTimerun : RoundPause
+{
+    public GameObject finishPanel;
+    public GameObject retryPanel;
+
+    protected override bool IsRoundRunning => TimerunGameManager.isGameOn;
+
+    protected override bool IsGuarded() =>
+        finishPanel.IsActiveSelf || fadePanel.IsActiveSelf || useBombsPanel.IsActiveSelf;
+
+    protected override void RequestPause() => ClockTimerun.isPaused = true;
+
+    protected override bool IsSoundOn => TimerunSoundHandler.isSoundOn;
+
+    protected override bool ControlSound() => TimerunSoundHandler.ControlSound();
+
+    protected override void HideOnLeaving() => retryPanel.SetActive(false);
+
+    protected override void OnApplicationFocus(bool hasFocus)
+    {
+        if (Prefs.HasKey("trfirstopen")) OpenPause();
+    }
+}
