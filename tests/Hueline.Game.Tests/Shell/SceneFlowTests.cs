@@ -108,12 +108,9 @@ public class SceneFlowTests
     {
         using var g = new TestGame();
         var h = g.host;
-        h.store.SetInt("trfirstopen", 1);
-        h.LoadScene(SceneCatalog.Timerun);
-        h.Step();
+        Tests.Timerun.TimerunRound.Start(h);
+        Tests.Timerun.TimerunRound.EndRun(h, 1);
         int loads = h.runtime.sceneLoadCount;
-        Hueline.Game.Timerun.TimerunFinish.isLose = true;
-        h.Step();
         Assert.Equal(0f, Time.timeScale);
         Assert.True(h.Click("FinishPanel/Card/Buttons/Retry"));
         Assert.True(h.Find("FinishPanel/RetryPanel").IsActiveSelf);

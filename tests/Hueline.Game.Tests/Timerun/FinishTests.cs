@@ -16,11 +16,11 @@ public class FinishTests
     {
         { null, 12, 0, true, false },
         { 40, 51, 0, true, true },
-        { 40, 60, 1, true, false },
+        { 40, 44, 1, true, false },
         { 50, 50, 0, false, false },
         { 30, 50, 0, true, false },
         { null, 51, 0, true, true },
-        { 80, 3, 0, false, false },
+        { 8, 3, 0, false, false },
     };
 
     [Theory, MemberData(nameof(Bests))]
