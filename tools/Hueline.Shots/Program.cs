@@ -1,7 +1,9 @@
 using Hueline.Desktop.Window;
 using Hueline.Engine;
 using Hueline.Engine.Ui;
+using Hueline.Game.Board;
 using Hueline.Game.Level;
+using Hueline.Game.Timerun;
 
 // A developer's tool: plays scripted moments of the game in a real window and saves the canvas
 // as PNGs, so a person can look at screens that take play to reach (a long row, the win panel).
@@ -83,49 +85,70 @@ static partial class Scenarios
         r.input.Pointer(cx, cy, false);
     }
 
-    /// <summary>Presses the colour of the next square now and then, as a steady player would.</summary>
-    public static Action<Runtime, Func<string, bool>> AutoPlay(int framesPerPress, bool shootBothEnds)
+    /// <summary>
+    /// Presses the colour of the next square now and then, as a steady player would, on either
+    /// mode's board; <paramref name="wrong"/> says when to press a wrong colour instead.
+    /// </summary>
+    public static Action<Runtime, Func<string, bool>> AutoPlay<TBoard>(int framesPerPress, bool shootBothEnds,
+        Func<bool> hold = null, Func<bool> wrong = null) where TBoard : RowBoard<TBoard>
     {
         long lastPress = 0;
         GameObject[] shotRow = null;
         bool shotLeft = false, shotRight = false;
         return (r, shoot) =>
         {
-            if (!GameManager.isGameOn || !GameManager.allowClick || GameManager.mainRow == null) return;
-            var row = GameManager.mainRow;
+            if (!RowBoard<TBoard>.isGameOn || !RowBoard<TBoard>.allowClick || RowBoard<TBoard>.mainRow == null) return;
+            var row = RowBoard<TBoard>.mainRow;
+            bool isRight = RowBoard<TBoard>.isRight;
+            int pos = RowBoard<TBoard>.colorPos;
             if (shootBothEnds && row != shotRow && row.Length >= 14)
             {
-                bool fresh = GameManager.isRight ? GameManager.colorPos == row.Length - 1 : GameManager.colorPos == 0;
+                bool fresh = isRight ? pos == row.Length - 1 : pos == 0;
                 if (fresh && r.frameCount > 10)
                 {
-                    if (GameManager.isRight && !shotRight) { shotRight = shoot("row-from-right"); shotRow = row; return; }
-                    if (!GameManager.isRight && !shotLeft) { shotLeft = shoot("row-from-left"); shotRow = row; return; }
+                    if (isRight && !shotRight) { shotRight = shoot("row-from-right"); shotRow = row; return; }
+                    if (!isRight && !shotLeft) { shotLeft = shoot("row-from-left"); shotRow = row; return; }
                 }
             }
+            if (hold != null && hold()) return;
             if (r.frameCount - lastPress < framesPerPress) return;
-            if (GameManager.colorPos < 0 || GameManager.colorPos >= row.Length) return;
+            if (pos < 0 || pos >= row.Length) return;
             lastPress = r.frameCount;
-            var tag = row[GameManager.colorPos].tag;
+            var tag = row[pos].tag;
+            bool miss = wrong != null && wrong();
             for (int i = 1; i <= 5; i++)
             {
                 var b = r.FindAny("Colour" + i);
-                if (b != null && b.tag == tag) { PressButton(r, b.Path); return; }
+                if (b != null && (b.tag == tag) != miss) { PressButton(r, b.Path); return; }
             }
         };
     }
 
+    /// <summary>Shoots once, the first time a condition holds.</summary>
+    public static Action<Runtime, Func<string, bool>> ShootWhen(Func<bool> when, string label,
+        Action<Runtime, Func<string, bool>> also = null)
+    {
+        bool done = false;
+        return (r, shoot) =>
+        {
+            if (!done && when()) { done = true; shoot(label); return; }
+            also?.Invoke(r, shoot);
+        };
+    }
+
     private static readonly (string, int)[] Seen = { ("policy", 1), ("gamefirstopen", 1), ("thumb", 1), ("first", 1), ("bomb", 5) };
+    private static readonly (string, int) TrSeen = ("trfirstopen", 1);
 
     public static readonly List<Scenario> All = new()
     {
         new Scenario { name = "round", scene = "GameScene", seed = 11, prefs = { Seen[0], Seen[1], Seen[2], Seen[3], Seen[4], ("level", 90) } }
             .Shot(1.0, "count-in")
-            .Every(AutoPlay(20, true))
+            .Every(AutoPlay<GameManager>(20, true))
             .Shot(7.0, "mid-row")
             .Press(30.0, "PauseButton").Shot(31.0, "pause")
             .Press(31.5, "Continue").Shot(40.0, "late"),
         new Scenario { name = "win", scene = "GameScene", seed = 3, prefs = { Seen[0], Seen[1], Seen[2], Seen[3], Seen[4], ("level", 14) } }
-            .Every(AutoPlay(6, false)).Shot(40.0, "panel"),
+            .Every(AutoPlay<GameManager>(6, false)).Shot(40.0, "panel"),
         new Scenario { name = "lose", scene = "GameScene", seed = 4, prefs = { Seen[0], Seen[1], Seen[2], Seen[3], Seen[4], ("level", 33) } }
             .Shot(56.0, "warning").Shot(68.0, "panel"),
         new Scenario { name = "firstround", scene = "GameScene", prefs = { Seen[0] } }.Shot(1.5, "bomb-info"),
@@ -146,8 +169,23 @@ static partial class Scenarios
             .Shot(3.75, "error-mark"),
         new Scenario { name = "thumb", scene = "GameScene", prefs = { Seen[0], Seen[1], ("level", 2) } }.Shot(1.2, "panel"),
         new Scenario { name = "tr-explain", scene = "TimerunScene", prefs = { Seen[0] } }.Shot(1.2, "panel"),
-        new Scenario { name = "tr-hearts", scene = "TimerunScene", prefs = { Seen[0], ("trfirstopen", 1), ("level", 200), ("giftheart", 3), ("highscore", 41), ("bomb", 7) } }
-            .Shot(1.0, "five-with-gift"),
+        new Scenario { name = "tr-hearts", scene = "TimerunScene", prefs = { Seen[0], TrSeen, ("level", 200), ("giftheart", 3), ("highscore", 41), ("bomb", 7) } }
+            .Shot(2.6, "five-with-gift"),
+        // Rows drawn from the first seconds on are those of a score of 140: long ones.
+        new Scenario { name = "tr-long", scene = "TimerunScene", seed = 21, prefs = { Seen[0], TrSeen, ("bomb", 3) } }
+            .Do(0.1, r => TimerunGameManager.scoreCount = 140)
+            .Every(ShootWhen(() => TimerunGameManager.isGameOn && TimerunGameManager.mainRow.Length >= 15 && ClockTimerun.timeLeft <= 2.5f,
+                "clock-half-gone", AutoPlay<TimerunGameManager>(6, false, hold: () => TimerunGameManager.mainRow.Length >= 15)))
+            .Shot(20.0, "late"),
+        new Scenario { name = "tr-lost", scene = "TimerunScene", seed = 22, prefs = { Seen[0], TrSeen, ("highscore", 12) } }
+            .Do(2.6, r => { var row = TimerunGameManager.mainRow; var tag = row[TimerunGameManager.colorPos].tag;
+                for (int i = 1; i <= 5; i++) { var b = r.FindAny("Colour" + i); if (b.tag != tag) { PressButton(r, b.Path); break; } } })
+            .Shot(2.68, "grey-row-shake").Shot(3.2, "next-row"),
+        new Scenario { name = "tr-finish", scene = "TimerunScene", seed = 23, prefs = { Seen[0], TrSeen, ("highscore", 2), ("bomb", 4) } }
+            .Every(AutoPlay<TimerunGameManager>(4, false, wrong: () => TimerunGameManager.scoreCount >= 4))
+            .Shot(12.0, "new-best"),
+        new Scenario { name = "tr-pause", scene = "TimerunScene", seed = 24, prefs = { Seen[0], TrSeen } }
+            .Press(3.0, "PauseButton").Shot(3.6, "panel"),
         new Scenario { name = "loading", scene = "LoadingScene", prefs = { ("policy", 1) } }.Shot(0.9, "bar"),
     };
 }

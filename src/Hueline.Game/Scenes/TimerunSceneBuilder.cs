@@ -66,8 +66,7 @@ public static class TimerunSceneBuilder
 
     private static void BuildScore(GameObject game, TimerunGameManager gm)
     {
-        // The score stays empty until the first row is completed.
-        var counter = Kit.Label("Counter", game, 140, 28, 440, 84, "", 72, Palette.Text);
+        var counter = Kit.Label("Counter", game, 140, 28, 440, 84, "0", 72, Palette.Text);
         counter.bold = true;
         gm.counterTxt = counter;
         var best = Kit.Label("HighscoreText", game, 16, 1098, 250, 110, "HIGHSCORE\n0", 34, Palette.Accent);
@@ -141,23 +140,23 @@ public static class TimerunSceneBuilder
     private static void BuildFinishPanel(TimerunFinish finish, TimerunEvent ev, PauseTimerun pause, TimerunBomb bombs)
     {
         var panel = Kit.Cover("FinishPanel", null, Palette.Dim);
-        var card = Kit.Card("Card", panel, 600, 880, 190);
+        var card = Kit.Card("Card", panel, 600, 760, 230);
         Kit.Label("Title", card, 0, 40, 600, 90, "RUN OVER", 62, Palette.Bad).bold = true;
         Kit.Label("ScoreCaption", card, 0, 140, 600, 50, "SCORE", 34, Palette.TextSoft);
         var score = Kit.Label("Score", card, 0, 186, 600, 120, "0", 110, Palette.Text);
         score.bold = true;
         finish.achievedScore = score;
 
-        var badge = Kit.Box("NewHighscore", card, 130, 318, 340, 70, Palette.Accent, active: false);
+        var badge = Kit.Box("NewHighscore", card, 100, 318, 400, 70, Palette.Accent, active: false);
         badge.cornerRadius = 0.5f;
-        Kit.Icon("Star", badge.gameObject, 18, 11, 48, 48, Shape.Star, Palette.BackgroundDeep);
-        Kit.Label("Text", badge.gameObject, 60, 0, 270, 70, "NEW HIGHSCORE!", 34, Palette.BackgroundDeep).bold = true;
+        Kit.Icon("Star", badge.gameObject, 20, 13, 44, 44, Shape.Star, Palette.BackgroundDeep);
+        Kit.Label("Text", badge.gameObject, 70, 0, 310, 70, "NEW HIGHSCORE!", 34, Palette.BackgroundDeep).bold = true;
         ev.newHS = badge.gameObject;
 
         Kit.Icon("BombIcon", card, 220, 416, 56, 56, Shape.Bomb, Palette.Text);
         bombs.finishB = Kit.Label("Bombs", card, 286, 404, 200, 80, "0", 56, Palette.Text, TextAlign.Left);
 
-        var buttons = Kit.Obj("Buttons", card, 0, 510, 600, 370);
+        var buttons = Kit.Obj("Buttons", card, 0, 510, 600, 230);
         var retryConf = BoardParts.Confirm(panel, "RetryPanel", "Start a new run?", finish.RestartLevel, null);
         retryConf.FindChild("No").GetComponent<Button>().onClick = () => retryConf.SetActive(false);
         Kit.Btn("Retry", buttons, 100, 0, 400, 100, "RETRY", Palette.Good, () => retryConf.SetActive(true), Key.Enter);

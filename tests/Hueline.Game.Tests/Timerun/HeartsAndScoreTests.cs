@@ -76,7 +76,7 @@ public class HeartsAndScoreTests
     [Theory]
     [InlineData(null, "HIGHSCORE\n0", 0)]
     [InlineData(37, "HIGHSCORE\n37", 37)]
-    public void The_highscore_text_shows_the_stored_best_and_the_score_stays_empty_until_a_row_is_done(
+    public void The_highscore_text_shows_the_stored_best_and_the_score_starts_at_nought(
         int? stored, string text, int best)
     {
         using var g = new TestGame();
@@ -86,7 +86,7 @@ public class HeartsAndScoreTests
         if (stored is int s) h.store.SetInt("highscore", s);
         Open(h, 1, 0);
         Assert.Equal(text, h.Get<Hueline.Engine.Ui.Text>("Game/HighscoreText").text);
-        Assert.Equal("", h.Get<Hueline.Engine.Ui.Text>("Game/Counter").text);
+        Assert.Equal("0", h.Get<Hueline.Engine.Ui.Text>("Game/Counter").text);
         Assert.Equal(best, TimerunFinish.currentHS);
     }
 }
