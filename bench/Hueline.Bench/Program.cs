@@ -11,6 +11,7 @@ public static class Program
         new HeadlessFrameRateFigure(),
         new StoreSetFigure(),
         new LevelRoundFigure(),
+        new TimerunRoundFigure(),
     };
 
     public static int Main(string[] args)
@@ -42,6 +43,18 @@ public sealed class LevelRoundFigure : IFigure
     {
         Console.WriteLine();
         LevelRoundFigures.Run();
+        return "";
+    }
+}
+
+/// <summary>Time runs played by the headless autoplayer, with and without misses; prints several lines.</summary>
+public sealed class TimerunRoundFigure : IFigure
+{
+    public string Name => "timerun-rounds";
+    public string Run()
+    {
+        Console.WriteLine();
+        TimerunRoundFigures.Run();
         return "";
     }
 }
