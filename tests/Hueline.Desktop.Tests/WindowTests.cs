@@ -79,7 +79,7 @@ public class WindowTests : IDisposable
         Assert.Equal(1, lines);
     }
 
-    [DisplayFact]
+    [DriverFact]
     public void Escape_leaves_the_window_open_and_a_click_on_accept_reaches_its_button_through_the_letterbox()
     {
         var data = Path.Combine(dir, "data");
@@ -104,7 +104,7 @@ public class WindowTests : IDisposable
         Assert.Contains("\"policy\": 1", File.ReadAllText(Path.Combine(data, "prefs.json")));
     }
 
-    [DisplayFact]
+    [DriverFact]
     public void F11_and_alt_enter_toggle_full_screen()
     {
         using var game = GameProcess.Start(new[] { "--data-dir", Path.Combine(dir, "data"), "--size", "540x960" });
@@ -121,7 +121,7 @@ public class WindowTests : IDisposable
         Assert.True(driver.WaitForWindowSize(screen), $"The window is {driver.WindowSize()}.");
     }
 
-    [DisplayFact]
+    [DriverFact]
     public void Started_full_screen_the_canvas_fills_the_screen_height()
     {
         var shot = Path.Combine(dir, "full.png");
@@ -133,7 +133,7 @@ public class WindowTests : IDisposable
         Assert.Equal((fit.pixelWidth, fit.pixelHeight), (png.width, png.height));
     }
 
-    [DisplayFact]
+    [DriverFact]
     public void Focus_changes_reach_the_game()
     {
         using var game = GameProcess.Start(
