@@ -28,6 +28,12 @@ public sealed class DisplayFactAttribute : FactAttribute
     public DisplayFactAttribute() { Skip = WindowTestNeeds.NoWindow; }
 }
 
+/// <summary>A table of cases, each opening a real window: skipped, saying why, where there is no display.</summary>
+public sealed class DisplayTheoryAttribute : TheoryAttribute
+{
+    public DisplayTheoryAttribute() { Skip = WindowTestNeeds.NoWindow; }
+}
+
 /// <summary>A test that opens a real window and drives it with xdotool: skipped, saying why, without either.</summary>
 public sealed class DriverFactAttribute : FactAttribute
 {
