@@ -14,19 +14,11 @@ public sealed class ConsentSceneLoadFigure : IFigure
 
     public string Run()
     {
-        if (!OperatingSystem.IsWindows() && !OperatingSystem.IsMacOS() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            return "skipped: no display";
+        if (GameProcessStart.NoDisplay is { } no) return no;
         var dir = Directory.CreateTempSubdirectory("hueline-bench-").FullName;
         try
         {
-            var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } d && File.Exists(d) ? d : "dotnet")
-            {
-                RedirectStandardError = true,
-                RedirectStandardOutput = true,
-                UseShellExecute = false,
-            };
-            foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Hueline.dll"), "--data-dir", dir, "--size", "540x960", "--seed", "1" })
-                psi.ArgumentList.Add(a);
+            var psi = GameProcessStart.With("--data-dir", dir, "--size", "540x960", "--seed", "1");
             using var p = Process.Start(psi)!;
             var shown = new ManualResetEventSlim();
             p.OutputDataReceived += (_, _) => { };
