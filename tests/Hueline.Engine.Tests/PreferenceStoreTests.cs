@@ -102,6 +102,19 @@ public class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_save_file_that_never_ends_is_kept_aside_without_holding_up_the_start()
+    {
+        if (!File.Exists("/dev/zero")) return;   // a device that reads forever: Unix only
+        Directory.CreateDirectory(dir);
+        File.CreateSymbolicLink(FilePath, "/dev/zero");
+        var s = new PreferenceStore(dir, log);
+        Assert.Equal("/dev/zero", new FileInfo(s.setAsidePath).LinkTarget);
+        Assert.Contains(s.setAsidePath, Assert.Single(log.Lines).text);
+        s.SetInt("level", 2);
+        Assert.Equal(2, new PreferenceStore(dir, log).GetInt("level"));
+    }
+
+    [Fact]
     public void A_second_broken_file_does_not_overwrite_the_first_kept_copy()
     {
         Directory.CreateDirectory(dir);
