@@ -119,18 +119,11 @@ public static class TimerunRoundFigures
                 host.Click(gm.bombBtn.gameObject);
                 return;
             }
-            int code = CodeOf(TimerunGameManager.mainRow[TimerunGameManager.colorPos]);
+            int code = LevelRoundFigures.CodeOf(TimerunGameManager.mainRow[TimerunGameManager.colorPos]);
             if (missEvery > 0 && presses % missEvery == 0) code = (code + 1) % 5;
             host.Click(buttons[code]);
             return;
         }
         host.Step();
-    }
-
-    private static int CodeOf(GameObject square)
-    {
-        var tags = Game.Art.Palette.Tags;
-        for (int i = 0; i < tags.Length; i++) if (tags[i] == square.tag) return i;
-        return 0;
     }
 }

@@ -154,15 +154,7 @@ public sealed partial class TimerunGameManager : RowBoard<TimerunGameManager>
             return;
         }
         // A pause asked for in this very frame never took hold; the finish replaces it.
-        if (pausePanel.IsActiveSelf)
-        {
-            pausePanel.SetActive(false);
-            ClockTimerun.isPaused = false;
-        }
-        counterTxt.gameObject.SetActive(false);
-        bombParticles.SetActive(false);
-        isGameOn = false;
-        DestroyChildren();
+        EndRound(counterTxt.gameObject);
         TimerunFinish.isLose = true;
     }
 

@@ -384,6 +384,33 @@ public class TimerunPlayTests
         Assert.False(ClockTimerun.isPaused);
     }
 
+    [Fact]
+    public void A_pause_key_read_in_the_frame_of_the_last_lost_heart_opens_nothing_over_the_finish()
+    {
+        using var g = new TestGame(seed: 18);
+        var h = g.host;
+        TimerunRound.Start(h);
+        for (int i = 0; i < 2; i++)
+        {
+            var row = R.mainRow;
+            Assert.True(R.PressWrong(h));
+            Assert.True(h.StepUntil(() => R.NextRowIsOn(row), 1f));
+        }
+        // The wrong colour and P in one frame: the click is handled first, then the key.
+        var wrong = h.Find(Round.ButtonFor((R.NextCode() + 1) % 5));
+        float x = wrong.worldX + wrong.worldWidth / 2, y = wrong.worldY + wrong.worldHeight / 2;
+        h.runtime.input.Pointer(x, y, true);
+        h.runtime.input.Pointer(x, y, false);
+        h.runtime.input.SetKey(Engine.Input.Key.P, true);
+        h.Step();
+        h.runtime.input.SetKey(Engine.Input.Key.P, false);
+        h.Step(5);
+        Assert.Equal(-1, TimerunGameManager.heartPos);
+        Assert.True(h.Find("FinishPanel").IsActiveSelf);
+        Assert.False(h.Find("PausePanel").IsActiveSelf);
+        Assert.False(ClockTimerun.isPaused);
+    }
+
     // Which way out of the finish panel, and the scene it leads to
     [Theory]
     [InlineData("FinishPanel/Card/Buttons/Home", 0)]
