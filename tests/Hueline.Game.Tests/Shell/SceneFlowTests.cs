@@ -125,8 +125,10 @@ public class SceneFlowTests
         Assert.True(h.Find("FinishPanel/RetryPanel").IsActiveSelf);
         Assert.True(h.Click("FinishPanel/RetryPanel/No"));
         Assert.False(h.Find("FinishPanel/RetryPanel").IsActiveSelf);
-        Assert.True(h.Click("FinishPanel/Card/Buttons/Retry"));
-        Assert.True(h.Click("FinishPanel/RetryPanel/Yes"));
+        // By keys this time: Enter asks, and Enter again says yes (the question covers the retry button).
+        h.PressKey(Hueline.Engine.Input.Key.Enter);
+        Assert.True(h.Find("FinishPanel/RetryPanel").IsActiveSelf);
+        h.PressKey(Hueline.Engine.Input.Key.Enter);
         Assert.True(h.Find("Fade").activeInHierarchy);
         Assert.True(Hueline.Game.Timerun.TimerunGameManager.isBegin);
         h.StepSeconds(0.3f);
