@@ -93,7 +93,7 @@ public sealed class PreferenceStore
         if (Directory.Exists(path))
         {
             // Taking a folder for "no save yet" would lose the whole run's progress at the next start.
-            log.Error($"The save file {path} is a folder, not a file; the game starts from an empty store and will not write over it.");
+            log.Error($"The save file {path} is a folder, not a file; the game starts from its defaults, keeps this run's progress in memory only and will not write over it.");
             writeFailureLogged = true;
             blockedWrites = true;
             return;
