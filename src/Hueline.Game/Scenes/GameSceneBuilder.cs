@@ -72,6 +72,7 @@ public static class GameSceneBuilder
         gm.levelText = bigLevel;
         BuildInfoPanels(gm);
         BuildResultPanels(gm, winLose, pause, ev);
+        GiftCardsPartBuilder.Build(winLose);
         BuildPausePanel(gm, winLose, pause);
 
         var (fade, fadeAnim) = Kit.Fade("Fade", null);
@@ -384,7 +385,6 @@ public static class GameSceneBuilder
         var locks = new List<GameObject>();
         var win = ResultPanel("WinPanel", "LEVEL COMPLETE!", Palette.Good, "NEXT LEVEL", wl, pause, ev, locks,
             out var winScore, out var winB, out var nextButtons);
-        Kit.Obj("GiftCards", win.GetChild(0), 40, 300, 520, 170); // the level gifts' place
         var lose = ResultPanel("LosePanel", "TIME'S UP!", Palette.Bad, "REPLAY", wl, pause, ev, locks,
             out var loseScore, out var loseB, out var retryButtons);
         wl.winPanel = win;

@@ -1,0 +1,181 @@
+using Hueline.Engine;
+using Hueline.Engine.Hosting;
+using Hueline.Game.Level;
+using Hueline.Game.Scenes;
+
+namespace Hueline.Game.Tests.Level;
+
+[Collection("game")]
+public class GiftCardTests
+{
+    private const string Shelf = "WinPanel/Card/GiftCards";
+
+    /// <summary>Plays into the round at the stored level and wins it as the board would.</summary>
+    private static void WinRound(HeadlessHost host)
+    {
+        LevelRound.StartPlaying(host);
+        WinLose.isWin = true;
+        host.Step();
+        Assert.True(host.Find("WinPanel").IsActiveSelf);
+    }
+
+    /// <summary>What a player sees of a card: gone, locked, unlocked at N / M, full, or taken.</summary>
+    private static string State(HeadlessHost host, string tag)
+    {
+        var card = host.Find(Shelf + "/Card_" + tag);
+        if (card == null || card.IsDestroyRequested) return "gone";
+        if (card.FindChild("Collected").IsActiveSelf) return "taken";
+        if (card.FindChild("Buttons").IsActiveSelf) return "full " + LevelRound.TextOf(host, card.Path + "/Counter");
+        if (card.FindChild("Lock").IsActiveSelf) return "locked";
+        return LevelRound.TextOf(host, card.Path + "/Counter");
+    }
+
+    private static string Shown(HeadlessHost host)
+    {
+        var shelf = host.Find(Shelf);
+        var names = new List<string>();
+        for (int i = 0; i < shelf.childCount; i++)
+            if (!shelf.GetChild(i).IsDestroyRequested) names.Add(shelf.GetChild(i).tag);
+        return string.Join(",", names);
+    }
+
+    [Fact]
+    public void A_bomb_card_lives_through_many_levels_from_locked_to_gone()
+    {
+        using var g = new TestGame(seed: 40);
+        LevelRound.Seed(g.host, 10, bombs: 4);
+        var fake = FakePlatform.Install();
+        // stored level after the win -> the level-12 card, and the cards beside it
+        var expected = new (int level, string card, string shown)[]
+        {
+            (11, "locked", "l12,l5,l20"),
+            (12, "0 / 3", "l12,l5,l20"),
+            (13, "1 / 3", "l12,l20,l5"),
+            (14, "2 / 3", "l12,l20,l5"),
+            (15, "full 3 / 3", "l12,l20,l5"),
+        };
+        foreach (var (level, card, shown) in expected)
+        {
+            WinRound(g.host);
+            Assert.Equal(level, g.host.store.GetInt("level"));
+            Assert.Equal(shown, Shown(g.host));
+            g.host.StepSeconds(1.2f);
+            Assert.Equal(card, State(g.host, "l12"));
+            if (level < 15) Assert.True(g.host.Click("WinPanel/Card/Buttons/Main"));
+        }
+        // the step's bar motion ran on real time while game time stood still
+        Assert.Equal(3f, g.host.store.GetFloat("l12"));
+
+        Assert.True(g.host.Click(Shelf + "/Card_l12/Buttons/Collect"));
+        Assert.Equal("taken", State(g.host, "l12"));
+        Assert.Equal(1, g.host.store.GetInt("gotl12"));
+        Assert.Equal(9, g.host.store.GetInt("bomb"));
+        Assert.Equal("level_10_reached,col_gotl12", string.Join(",", fake.events));
+        g.host.StepSeconds(1.3f);
+        Assert.Equal("9", LevelRound.TextOf(g.host, "WinPanel/Card/Bombs"));
+
+        Assert.True(g.host.Click("WinPanel/Card/Buttons/Main"));
+        WinRound(g.host);
+        Assert.Equal("gone", State(g.host, "l12"));
+        Assert.Equal("l20,l25,l5", Shown(g.host));
+    }
+
+    [Fact]
+    public void A_full_card_left_untaken_stays_full_and_its_progress_keeps_growing()
+    {
+        using var g = new TestGame(seed: 41);
+        LevelRound.Seed(g.host, 7);
+        g.host.store.SetFloat("l5", 3f);
+        WinRound(g.host);
+        g.host.Step();
+        Assert.Equal("3 / 3", State(g.host, "l5")); // the bar moves from full to full first
+        g.host.StepSeconds(1.2f);
+        Assert.Equal("full 3 / 3", State(g.host, "l5"));
+        Assert.Equal(4f, g.host.store.GetFloat("l5"));
+    }
+
+    // card, level stored before the win, button, key written, gift hearts after (from 1), heart panel words
+    [Theory]
+    [InlineData("l25", 27, "Collect", "gotl25", 4, "EXTRA HEART")]
+    [InlineData("l100", 102, "Collect", "gotl100", 11, "EXTRA HEART")]
+    [InlineData("l150", 152, "Collect", "gotl150", 1, "4TH HEART SLOT")]
+    [InlineData("l280", 282, "Collect", "gotl280", 1, "5TH HEART SLOT")]
+    [InlineData("l20", 22, "Later", "gotl20", 1, null)]
+    public void Heart_and_time_run_cards_give_their_gift_and_are_gone_next_time(
+        string tag, int level, string button, string key, int hearts, string words)
+    {
+        using var g = new TestGame(seed: 42);
+        LevelRound.Seed(g.host, level);
+        g.host.store.SetInt("giftheart", 1);
+        g.host.store.SetFloat(tag, 2f);
+        WinRound(g.host);
+        g.host.StepSeconds(1.2f);
+        Assert.Equal("full 3 / 3", State(g.host, tag));
+        Assert.True(g.host.Click(Shelf + "/Card_" + tag + "/Buttons/" + button));
+        Assert.Equal("taken", State(g.host, tag));
+        Assert.Equal(1, g.host.store.GetInt(key));
+        Assert.Equal(hearts, g.host.store.GetInt("giftheart"));
+        if (words != null)
+        {
+            Assert.True(g.host.Find("HeartEarnPanel").IsActiveSelf);
+            Assert.Equal(words, LevelRound.TextOf(g.host, "HeartEarnPanel/Card/Text"));
+            g.host.StepSeconds(1.3f);
+        }
+        Assert.True(g.host.Click("WinPanel/Card/Buttons/Main"));
+        WinRound(g.host);
+        Assert.Equal("gone", State(g.host, tag));
+    }
+
+    [Fact]
+    public void The_time_run_card_plays_the_time_run()
+    {
+        using var g = new TestGame(seed: 43);
+        LevelRound.Seed(g.host, 23);
+        g.host.store.SetFloat("l20", 2f);
+        WinRound(g.host);
+        g.host.StepSeconds(1.2f);
+        Assert.True(g.host.Click(Shelf + "/Card_l20/Buttons/Play"));
+        Assert.True(g.host.StepUntil(() => g.host.activeScene == SceneCatalog.Timerun, 1f));
+    }
+
+    [Fact]
+    public void A_reward_with_no_card_remembered_grants_nothing_and_says_so_once()
+    {
+        using var g = new TestGame(seed: 44);
+        LevelRound.Seed(g.host, 8, bombs: 2);
+        g.host.store.SetFloat("l5", 2f);
+        var fake = FakePlatform.Install();
+        WinRound(g.host);
+        g.host.StepSeconds(1.2f);
+        var wl = g.host.Get<WinLose>("Logic");
+        int lines = g.host.log.Count;
+        wl.AddDoubleBombs();
+        Assert.Equal(lines + 1, g.host.log.Count);
+        Assert.Contains("no gift card", g.host.log[^1].text);
+        Assert.False(WinLose.isDouble);
+        Assert.Equal(2, g.host.store.GetInt("bomb"));
+        Assert.Empty(fake.events);
+
+        // Nor does the doubling linger for the next plain collection.
+        Assert.True(g.host.Click(Shelf + "/Card_l5/Buttons/Collect"));
+        Assert.Equal(5, g.host.store.GetInt("bomb"));
+        Assert.Equal("col_gotl5", string.Join(",", fake.events));
+    }
+
+    [Fact]
+    public void The_double_button_asks_first_and_no_thanks_leaves_the_card_as_it_was()
+    {
+        using var g = new TestGame(seed: 45);
+        LevelRound.Seed(g.host, 8);
+        g.host.store.SetFloat("l5", 2f);
+        WinRound(g.host);
+        g.host.StepSeconds(1.2f);
+        Assert.True(g.host.Click(Shelf + "/Card_l5/Buttons/Double"));
+        Assert.True(g.host.Find("DoublePanel").IsActiveSelf);
+        Assert.Equal("and take x 6 bombs", LevelRound.TextOf(g.host, "DoublePanel/Card/Amount"));
+        Assert.True(g.host.Click("DoublePanel/Card/NoThanks"));
+        Assert.False(g.host.Find("DoublePanel").IsActiveSelf);
+        Assert.Equal("full 3 / 3", State(g.host, "l5"));
+        Assert.Equal(0, g.host.store.GetInt("gotl5"));
+    }
+}
