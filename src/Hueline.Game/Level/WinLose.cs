@@ -30,6 +30,8 @@ public sealed class WinLose : Component
     public Animator fadeAnim, giftAnim, heartAnim;
     /// <summary>Covers of the result panels' time-run buttons, shown while time-run is still locked.</summary>
     public GameObject[] timerunLocks;
+    /// <summary>The rewarded advert that doubles a gift.</summary>
+    public GiftBomb giftAd;
 
     private GameObject LEV;
 
@@ -139,6 +141,15 @@ public sealed class WinLose : Component
         yield return fadeAnim.GetCurrentStateLength(0) - 0.01f;
         Time.timeScale = 1f;
         Hueline.Engine.Scenes.Load(choise);
+    }
+
+    /// <summary>
+    /// A watched advert doubles the gift of the card the offer was made for. The card's own
+    /// collection (which ends in <see cref="AddBombs"/>) comes with the gift cards.
+    /// </summary>
+    public void AddDoubleBombs()
+    {
+        isDouble = true;
     }
 
     /// <summary>Grants a level-end bomb gift under the card's key.</summary>

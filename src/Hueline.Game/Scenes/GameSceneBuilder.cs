@@ -74,6 +74,11 @@ public static class GameSceneBuilder
         BuildResultPanels(gm, winLose, pause, ev);
         BuildPausePanel(gm, winLose, pause);
 
+        var giftBomb = logic.AddComponent<Ads.GiftBomb>();
+        giftBomb.winLose = winLose;
+        winLose.giftAd = giftBomb;
+        AdParts.RewardedPanels(giftBomb);
+
         var (fade, fadeAnim) = Kit.Fade("Fade", null);
         winLose.fadePanel = fade;
         winLose.fadeAnim = fadeAnim;
