@@ -30,6 +30,8 @@ public sealed class WinLose : Component
     public Animator fadeAnim, giftAnim, heartAnim;
     /// <summary>Covers of the result panels' time-run buttons, shown while time-run is still locked.</summary>
     public GameObject[] timerunLocks;
+    /// <summary>The rewarded advert that doubles a gift.</summary>
+    public GiftBomb giftAd;
 
     private GameObject LEV;
 
@@ -152,6 +154,7 @@ public sealed class WinLose : Component
 
     public void ConfirmClicked()
     {
+        giftAd.LoadRewardedAd();
         CloseDoubleConfirm();
     }
 
@@ -162,7 +165,7 @@ public sealed class WinLose : Component
         // No card, or one already taken: a reward then must neither grant nor leave the doubling armed.
         if (card == null || Prefs.GetInt(card.GetTag()) == 1)
         {
-            Log.Info("Rewarded view granted with no gift card to double; nothing collected.");
+            Log.Info("No gift card to double: the watched advert's reward collects nothing.");
             return;
         }
         isDouble = true;

@@ -75,6 +75,11 @@ public static class GameSceneBuilder
         GiftCardsPartBuilder.Build(winLose);
         BuildPausePanel(gm, winLose, pause);
 
+        var giftBomb = logic.AddComponent<Ads.GiftBomb>();
+        giftBomb.winLose = winLose;
+        winLose.giftAd = giftBomb;
+        AdParts.RewardedPanels(giftBomb);
+
         var (fade, fadeAnim) = Kit.Fade("Fade", null);
         winLose.fadePanel = fade;
         winLose.fadeAnim = fadeAnim;

@@ -15,6 +15,10 @@ public static class BuildSettings
     /// <summary>The privacy policy page, opened in the system browser.</summary>
     public static string policyUrl = DefaultPolicyUrl;
 
+    /// <summary>The advert units of the maker's advertising account: one full-screen, one rewarded (shared by both offers).</summary>
+    public static string interstitialAdUnitId = "hueline-interstitial";
+    public static string rewardedAdUnitId = "hueline-rewarded";
+
     /// <summary>Reads the settings file in a folder; problems are logged and the defaults kept.</summary>
     public static void LoadFrom(string folder, LogSink log)
     {

@@ -1,7 +1,9 @@
 using Hueline.Engine;
 using Hueline.Engine.Hosting;
 using Hueline.Game.Level;
+using Hueline.Game.Ads;
 using Hueline.Game.Scenes;
+using Hueline.Game.Tests.Support;
 
 namespace Hueline.Game.Tests.Level;
 
@@ -139,30 +141,6 @@ public class GiftCardTests
     }
 
     [Fact]
-    public void A_reward_with_no_card_remembered_grants_nothing_and_says_so_once()
-    {
-        using var g = new TestGame(seed: 44);
-        LevelRound.Seed(g.host, 8, bombs: 2);
-        g.host.store.SetFloat("l5", 2f);
-        var fake = FakePlatform.Install();
-        WinRound(g.host);
-        g.host.StepSeconds(1.2f);
-        var wl = g.host.Get<WinLose>("Logic");
-        int lines = g.host.log.Count;
-        wl.AddDoubleBombs();
-        Assert.Equal(lines + 1, g.host.log.Count);
-        Assert.Contains("no gift card", g.host.log[^1].text);
-        Assert.False(WinLose.isDouble);
-        Assert.Equal(2, g.host.store.GetInt("bomb"));
-        Assert.Empty(fake.events);
-
-        // Nor does the doubling linger for the next plain collection.
-        Assert.True(g.host.Click(Shelf + "/Card_l5/Buttons/Collect"));
-        Assert.Equal(5, g.host.store.GetInt("bomb"));
-        Assert.Equal("col_gotl5", string.Join(",", fake.events));
-    }
-
-    [Fact]
     public void The_double_button_asks_first_and_no_thanks_leaves_the_card_as_it_was()
     {
         using var g = new TestGame(seed: 45);
@@ -177,5 +155,97 @@ public class GiftCardTests
         Assert.False(g.host.Find("DoublePanel").IsActiveSelf);
         Assert.Equal("full 3 / 3", State(g.host, "l5"));
         Assert.Equal(0, g.host.store.GetInt("gotl5"));
+    }
+
+    /// <summary>A full level-5 card (3 bombs) on the win panel of level 7, over a stock of 2.</summary>
+    private static (FakePlatform events, FakeAdvertising ads) FullBombCard(TestGame g)
+    {
+        LevelRound.Seed(g.host, 8, bombs: 2);
+        g.host.store.SetFloat("l5", 2f);
+        var ads = FakeAdvertising.Install();
+        var fake = FakePlatform.Install();
+        WinRound(g.host);
+        g.host.StepSeconds(1.2f);
+        Assert.True(g.host.Click(Shelf + "/Card_l5/Buttons/Double"));
+        Assert.True(g.host.Click("DoublePanel/Card/Watch"));
+        Assert.False(g.host.Find("DoublePanel").IsActiveSelf);
+        return (fake, ads);
+    }
+
+    [Fact]
+    public void A_watched_advert_collects_the_offered_card_doubled_and_logs_collect_then_double()
+    {
+        using var g = new TestGame(seed: 46);
+        var (fake, ads) = FullBombCard(g);
+        var ad = ads.Fill();
+        ad.Open();
+        ad.Reward();
+        ad.Close();
+        g.host.Step();
+        Assert.Equal("col_gotl5,doub_gotl5", string.Join(",", fake.events));
+        Assert.Equal(8, g.host.store.GetInt("bomb"));
+        Assert.Equal(1, g.host.store.GetInt("gotl5"));
+        Assert.Equal("x 6", LevelRound.TextOf(g.host, "GiftEarnPanel/Card/Amount"));
+        Assert.Equal("taken", State(g.host, "l5"));
+        Assert.False(WinLose.isDouble);
+        g.host.StepSeconds(1.3f);
+        Assert.Equal("8", LevelRound.TextOf(g.host, "WinPanel/Card/Bombs"));
+    }
+
+    [Fact]
+    public void When_the_advert_fails_the_card_keeps_its_buttons_and_collects_plainly()
+    {
+        using var g = new TestGame(seed: 47);
+        var (fake, ads) = FullBombCard(g);
+        ads.Fail("No fill.");
+        g.host.Step();
+        Assert.True(g.host.Click(AdParts.ConnectionErrorPanel + "/Card/OkButton"));
+        Assert.Equal("full 3 / 3", State(g.host, "l5"));
+        Assert.True(g.host.Click(Shelf + "/Card_l5/Buttons/Collect"));
+        Assert.Equal("col_gotl5", string.Join(",", fake.events));
+        Assert.Equal(5, g.host.store.GetInt("bomb"));
+        Assert.Equal("x 3", LevelRound.TextOf(g.host, "GiftEarnPanel/Card/Amount"));
+    }
+
+    // no card offered at all; or a card offered, declined and then collected plainly
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_reward_with_no_card_left_to_double_grants_nothing_and_arms_nothing(bool offeredThenTaken)
+    {
+        using var g = new TestGame(seed: 48);
+        LevelRound.Seed(g.host, 8, bombs: 2);
+        g.host.store.SetFloat("l5", 2f);
+        var ads = FakeAdvertising.Install();
+        var fake = FakePlatform.Install();
+        WinRound(g.host);
+        g.host.StepSeconds(1.2f);
+        if (offeredThenTaken)
+        {
+            Assert.True(g.host.Click(Shelf + "/Card_l5/Buttons/Double"));
+            Assert.True(g.host.Click("DoublePanel/Card/NoThanks"));
+            Assert.True(g.host.Click(Shelf + "/Card_l5/Buttons/Collect"));
+            g.host.StepSeconds(1.3f);
+        }
+
+        // The level reward's own panel: its accept starts the same advert as the level end's.
+        var panel = new GameObject("RewardPanel");
+        var reward = panel.AddComponent<LevelReward>();
+        reward.giftAd = g.host.Get<GiftBomb>("Logic");
+        reward.doublePanel = panel;
+        reward.ConfirmClicked();
+        Assert.False(panel.IsActiveSelf);
+        var ad = ads.Fill();
+        ad.Open();
+        ad.Reward();
+        ad.Close();
+        g.host.Step(3);
+        Assert.Single(g.host.log, l => l.text.StartsWith("No gift card to double", StringComparison.Ordinal));
+        Assert.False(WinLose.isDouble);
+
+        if (!offeredThenTaken) Assert.True(g.host.Click(Shelf + "/Card_l5/Buttons/Collect"));
+        Assert.Equal(5, g.host.store.GetInt("bomb"));
+        Assert.Equal("col_gotl5", string.Join(",", fake.events));
+        Assert.Equal("x 3", LevelRound.TextOf(g.host, "GiftEarnPanel/Card/Amount"));
     }
 }
