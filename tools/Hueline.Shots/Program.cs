@@ -114,6 +114,33 @@ static partial class Scenarios
         };
     }
 
+    /// <summary>
+    /// Plays to the win, then runs timed moments counted from the moment the win panel showed:
+    /// a label shoots the canvas, a path presses that button.
+    /// </summary>
+    public static Action<Runtime, Func<string, bool>> AfterWin(params (double after, string shotOrPress)[] moments)
+    {
+        var play = AutoPlay(6, false);
+        double shownAt = -1;
+        int next = 0;
+        return (r, shoot) =>
+        {
+            var win = r.FindAny("WinPanel");
+            if (shownAt < 0)
+            {
+                if (win != null && win.IsActiveSelf) shownAt = r.realTime;
+                else { play(r, shoot); return; }
+            }
+            while (next < moments.Length && r.realTime - shownAt >= moments[next].after)
+            {
+                var m = moments[next++].shotOrPress;
+                if (m.Contains('/')) PressButton(r, m); else shoot(m);
+            }
+        };
+    }
+
+    private const string GiftShelf = "WinPanel/Card/GiftCards/";
+
     private static readonly (string, int)[] Seen = { ("policy", 1), ("gamefirstopen", 1), ("thumb", 1), ("first", 1), ("bomb", 5) };
 
     public static readonly List<Scenario> All = new()
@@ -126,6 +153,20 @@ static partial class Scenarios
             .Press(31.5, "Continue").Shot(40.0, "late"),
         new Scenario { name = "win", scene = "GameScene", seed = 3, prefs = { Seen[0], Seen[1], Seen[2], Seen[3], Seen[4], ("level", 14) } }
             .Every(AutoPlay(6, false)).Shot(40.0, "panel"),
+        // Level 12 won: the level-12 card fills its first step, the time-run card is locked, the
+        // level-5 card fills up and is then taken.
+        new Scenario { name = "gifts", scene = "GameScene", seed = 3, prefs = { Seen[0], Seen[1], Seen[2], Seen[3], Seen[4], ("level", 12) } }
+            .Do(0, r => r.store.SetFloat("l5", 2f))
+            .Every(AfterWin((0.5, "filling"), (1.6, "cards"), (1.8, GiftShelf + "Card_l5/Buttons/Collect"), (2.4, "gift"), (3.6, "taken")))
+            .Shot(90.0, "end"),
+        new Scenario { name = "hearts", scene = "GameScene", seed = 6, prefs = { Seen[0], Seen[1], Seen[2], Seen[3], Seen[4], ("level", 27), ("trunlocked", 1) } }
+            .Do(0, r => { r.store.SetFloat("l25", 2f); r.store.SetFloat("l20", 2f); })
+            .Every(AfterWin((1.6, "cards"), (1.8, GiftShelf + "Card_l25/Buttons/Collect"), (2.4, "gift")))
+            .Shot(90.0, "end"),
+        new Scenario { name = "double", scene = "GameScene", seed = 5, prefs = { Seen[0], Seen[1], Seen[2], Seen[3], Seen[4], ("level", 8) } }
+            .Do(0, r => r.store.SetFloat("l5", 2f))
+            .Every(AfterWin((1.6, GiftShelf + "Card_l5/Buttons/Double"), (2.2, "confirm")))
+            .Shot(90.0, "end"),
         new Scenario { name = "lose", scene = "GameScene", seed = 4, prefs = { Seen[0], Seen[1], Seen[2], Seen[3], Seen[4], ("level", 33) } }
             .Shot(56.0, "warning").Shot(68.0, "panel"),
         new Scenario { name = "firstround", scene = "GameScene", prefs = { Seen[0] } }.Shot(1.5, "bomb-info"),

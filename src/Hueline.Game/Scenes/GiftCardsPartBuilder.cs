@@ -85,13 +85,15 @@ public static class GiftCardsPartBuilder
         var card = bg.gameObject;
         card.tag = c.tag;
 
-        var (icon, amount, caption) = Face(c);
-        Kit.Icon("GiftIcon", card, 16, 14, 50, 50, icon, c.kind == GiftKind.Bombs ? Palette.Text : Palette.Bad);
-        var amt = Kit.Label("Gift", card, 72, 12, s - 80, 54, amount, 40, Palette.Accent, TextAlign.Left);
+        // Top: the gift. Middle: the bar, or the card's buttons once full, or its taken mark.
+        // Bottom: the progress count, always in view.
+        var (icon, iconColor, amount, caption) = Face(c);
+        Kit.Icon("GiftIcon", card, 16, 12, 50, 50, icon, iconColor);
+        var amt = Kit.Label("Gift", card, 72, 10, s - 80, 54, amount, 40, Palette.Accent, TextAlign.Left);
         amt.bold = true;
-        Kit.Label("Caption", card, 0, 68, s, 30, caption, 22, Palette.TextSoft);
+        Kit.Label("Caption", card, 0, 66, s, 28, caption, 22, Palette.TextSoft);
 
-        var barObj = Kit.Box("Bar", card, 16, 108, s - 32, 18, Palette.BackgroundDeep).gameObject;
+        var barObj = Kit.Box("Bar", card, 16, 104, s - 32, 18, Palette.BackgroundDeep).gameObject;
         var fill = Kit.Icon("Fill", barObj, 0, 0, s - 32, 18, Shape.RoundedRect, Palette.Accent);
         fill.fillMethod = FillMethod.Horizontal;
         var bar = barObj.AddComponent<Slider>();
@@ -99,17 +101,17 @@ public static class GiftCardsPartBuilder
         bar.minValue = 0;
         bar.maxValue = LEVELS_TO_DO;
         bar.value = 0;
-        var counter = Kit.Label("Counter", card, 0, 132, s, 36, "0 / " + LEVELS_TO_DO, 28, Palette.Text);
+        var counter = Kit.Label("Counter", card, 0, 136, s, 34, "0 / " + LEVELS_TO_DO, 26, Palette.Text);
 
-        var buttons = Kit.Obj("Buttons", card, 0, 100, s, 70, active: false);
-        var collected = Kit.Obj("Collected", card, 0, 100, s, 70, active: false);
-        Kit.Icon("Check", collected, 22, 14, 44, 44, Shape.Check, Palette.Good);
-        Kit.Label("Text", collected, 70, 12, 96, 48, "TAKEN", 30, Palette.Good, TextAlign.Left).bold = true;
+        var buttons = MiddleBand("Buttons", card);
+        var collected = MiddleBand("Collected", card);
+        Kit.Icon("Check", collected, 22, 12, 40, 40, Shape.Check, Palette.Good);
+        Kit.Label("Text", collected, 68, 8, 100, 48, "TAKEN", 30, Palette.Good, TextAlign.Left).bold = true;
 
         // The lock leaves the gift in view and says which level opens it.
-        var lockImg = Kit.Box("Lock", card, 0, 62, s, s - 62, new Color(0.06f, 0.07f, 0.14f, 0.82f)).gameObject;
-        Kit.Icon("Icon", lockImg, s / 2 - 20, 10, 40, 44, Shape.Lock, Palette.TextSoft);
-        Kit.Label("Level", lockImg, 0, 60, s, 40, "LEVEL " + c.unlockLevel, 28, Palette.TextSoft);
+        var lockImg = Kit.Box("Lock", card, 0, 62, s, s - 62, new Color(0.11f, 0.13f, 0.25f, 1f)).gameObject;
+        Kit.Icon("Icon", lockImg, s / 2 - 18, 10, 36, 40, Shape.Lock, Palette.TextSoft);
+        Kit.Label("Level", lockImg, 0, 56, s, 40, "LEVEL " + c.unlockLevel, 28, Palette.TextSoft);
 
         var info = new RewardInfo
         {
@@ -127,9 +129,9 @@ public static class GiftCardsPartBuilder
         switch (c.kind)
         {
             case GiftKind.Bombs:
-                Kit.Btn("Collect", buttons, 8, 8, 104, 58, "COLLECT", Palette.Good, info.CollectGift);
+                Kit.Btn("Collect", buttons, 8, 2, 104, 60, "COLLECT", Palette.Good, info.CollectGift);
                 string offer = "and take x " + (2 * c.value) + " bombs";
-                var dbl = Kit.Btn("Double", buttons, 118, 8, 50, 58, "x2", Palette.Accent, () =>
+                var dbl = Kit.Btn("Double", buttons, 118, 2, 50, 60, "x2", Palette.Accent, () =>
                 {
                     doubleAmount.text = offer;
                     wl.OpenDoubleConfirm(card);
@@ -139,7 +141,7 @@ public static class GiftCardsPartBuilder
             case GiftKind.HeartRounds:
             case GiftKind.HeartSlot:
                 var (title, detail) = HeartWords(c);
-                Kit.Btn("Collect", buttons, 18, 8, s - 36, 58, "COLLECT", Palette.Good, () =>
+                Kit.Btn("Collect", buttons, 18, 2, s - 36, 60, "COLLECT", Palette.Good, () =>
                 {
                     heartTitle.text = title;
                     heartDetail.text = detail;
@@ -148,23 +150,30 @@ public static class GiftCardsPartBuilder
                 });
                 break;
             case GiftKind.Timerun:
-                Kit.Btn("Play", buttons, 8, 8, 76, 58, "PLAY", Palette.Good, wl.GoTimerun);
-                Kit.Btn("Later", buttons, 92, 8, 76, 58, "LATER", Palette.ButtonSoft, info.LaterButton);
+                Kit.Btn("Play", buttons, 8, 2, 76, 60, "PLAY", Palette.Good, wl.GoTimerun);
+                Kit.Btn("Later", buttons, 92, 2, 76, 60, "LATER", Palette.Button, info.LaterButton);
                 break;
         }
         // Added last: the card reads its level and key the moment it is made.
         card.Add(info);
     }
 
-    private static (Shape icon, string amount, string caption) Face(GiftCard c) => c.kind switch
+    // An opaque strip over the caption and the bar, so what replaces them reads cleanly.
+    private static GameObject MiddleBand(string name, GameObject card)
     {
-        GiftKind.Bombs => (Shape.Bomb, "x " + c.value, "BOMBS"),
-        GiftKind.HeartRounds => (Shape.Heart, "x " + c.value, "HEART RUNS"),
-        GiftKind.HeartSlot => (Shape.Heart, c.value < 0 ? "4TH" : "5TH", "HEART SLOT"),
-        _ => (Shape.Clock, "", "TIME RUN"),
+        var band = Kit.Box(name, card, 0, 64, CardSize, 66, Palette.PanelLight, Shape.Rect, active: false);
+        return band.gameObject;
+    }
+
+    private static (Shape icon, Color color, string amount, string caption) Face(GiftCard c) => c.kind switch
+    {
+        GiftKind.Bombs => (Shape.Bomb, Palette.Text, "x " + c.value, "BOMBS"),
+        GiftKind.HeartRounds => (Shape.Heart, Palette.Bad, "x " + c.value, "HEART RUNS"),
+        GiftKind.HeartSlot => (Shape.Heart, Palette.Bad, c.value < 0 ? "4TH" : "5TH", "HEART SLOT"),
+        _ => (Shape.Clock, Palette.Accent, "NEW", "TIME RUN"),
     };
 
     private static (string title, string detail) HeartWords(GiftCard c) => c.kind == GiftKind.HeartRounds
         ? ("EXTRA HEART", "in your next " + c.value + " time runs")
-        : ((c.value < 0 ? "4TH" : "5TH") + " HEART SLOT", "no extra rounds: a slot of your own");
+        : ((c.value < 0 ? "4TH" : "5TH") + " HEART SLOT", "open for good, no extra rounds");
 }
