@@ -61,11 +61,13 @@ public class GiftCardTests
             WinRound(g.host);
             Assert.Equal(level, g.host.store.GetInt("level"));
             Assert.Equal(shown, Shown(g.host));
-            g.host.StepSeconds(1.2f);
+            // A step's bar motion takes a second of real time; the buttons wait for its end.
+            g.host.StepSeconds(0.9f);
+            if (level == 15) Assert.Equal("2 / 3", State(g.host, "l12"));
+            g.host.StepSeconds(0.3f);
             Assert.Equal(card, State(g.host, "l12"));
             if (level < 15) Assert.True(g.host.Click("WinPanel/Card/Buttons/Main"));
         }
-        // the step's bar motion ran on real time while game time stood still
         Assert.Equal(3f, g.host.store.GetFloat("l12"));
 
         Assert.True(g.host.Click(Shelf + "/Card_l12/Buttons/Collect"));
@@ -82,18 +84,21 @@ public class GiftCardTests
         Assert.Equal("l20,l25,l5", Shown(g.host));
     }
 
-    [Fact]
-    public void A_full_card_left_untaken_stays_full_and_its_progress_keeps_growing()
+    // stored progress (a full card left untaken, or a broken save), what the card shows, progress after
+    [Theory]
+    [InlineData(3f, "full 3 / 3", 4f)]
+    [InlineData(1e30f, "full 3 / 3", 4f)]
+    [InlineData(-7f, "1 / 3", 1f)]
+    [InlineData(0.9f, "1 / 3", 1f)]
+    public void A_card_takes_one_step_from_what_its_bar_can_show(float stored, string shown, float after)
     {
         using var g = new TestGame(seed: 41);
         LevelRound.Seed(g.host, 7);
-        g.host.store.SetFloat("l5", 3f);
+        g.host.store.SetFloat("l5", stored);
         WinRound(g.host);
-        g.host.Step();
-        Assert.Equal("3 / 3", State(g.host, "l5")); // the bar moves from full to full first
         g.host.StepSeconds(1.2f);
-        Assert.Equal("full 3 / 3", State(g.host, "l5"));
-        Assert.Equal(4f, g.host.store.GetFloat("l5"));
+        Assert.Equal(shown, State(g.host, "l5"));
+        Assert.Equal(after, g.host.store.GetFloat("l5"));
     }
 
     // card, level stored before the win, button, key written, gift hearts after (from 1), heart panel words
