@@ -21,6 +21,19 @@ public class GiftCardTests
         Assert.True(host.Find("WinPanel").IsActiveSelf);
     }
 
+    /// <summary>
+    /// Wins the round before the stored level with a card one step short of full, so the win
+    /// panel shows it full once its bar has moved.
+    /// </summary>
+    private static void WinWithFullCard(HeadlessHost host, int level, string tag, int bombs = 5)
+    {
+        LevelRound.Seed(host, level, bombs);
+        host.store.SetFloat(tag, 2f);
+        WinRound(host);
+        host.StepSeconds(1.2f);
+        Assert.Equal("full 3 / 3", State(host, tag));
+    }
+
     /// <summary>What a player sees of a card: gone, locked, unlocked at N / M, full, or taken.</summary>
     private static string State(HeadlessHost host, string tag)
     {
@@ -112,12 +125,8 @@ public class GiftCardTests
         string tag, int level, string button, string key, int hearts, string words)
     {
         using var g = new TestGame(seed: 42);
-        LevelRound.Seed(g.host, level);
         g.host.store.SetInt("giftheart", 1);
-        g.host.store.SetFloat(tag, 2f);
-        WinRound(g.host);
-        g.host.StepSeconds(1.2f);
-        Assert.Equal("full 3 / 3", State(g.host, tag));
+        WinWithFullCard(g.host, level, tag);
         Assert.True(g.host.Click(Shelf + "/Card_" + tag + "/Buttons/" + button));
         Assert.Equal("taken", State(g.host, tag));
         Assert.Equal(1, g.host.store.GetInt(key));
@@ -137,10 +146,7 @@ public class GiftCardTests
     public void The_time_run_card_plays_the_time_run()
     {
         using var g = new TestGame(seed: 43);
-        LevelRound.Seed(g.host, 23);
-        g.host.store.SetFloat("l20", 2f);
-        WinRound(g.host);
-        g.host.StepSeconds(1.2f);
+        WinWithFullCard(g.host, 23, "l20");
         Assert.True(g.host.Click(Shelf + "/Card_l20/Buttons/Play"));
         Assert.True(g.host.StepUntil(() => g.host.activeScene == SceneCatalog.Timerun, 1f));
     }
@@ -149,10 +155,7 @@ public class GiftCardTests
     public void The_double_button_asks_first_and_no_thanks_leaves_the_card_as_it_was()
     {
         using var g = new TestGame(seed: 45);
-        LevelRound.Seed(g.host, 8);
-        g.host.store.SetFloat("l5", 2f);
-        WinRound(g.host);
-        g.host.StepSeconds(1.2f);
+        WinWithFullCard(g.host, 8, "l5");
         Assert.True(g.host.Click(Shelf + "/Card_l5/Buttons/Double"));
         Assert.True(g.host.Find("DoublePanel").IsActiveSelf);
         Assert.Equal("and take x 6 bombs", LevelRound.TextOf(g.host, "DoublePanel/Card/Amount"));
@@ -165,12 +168,9 @@ public class GiftCardTests
     /// <summary>A full level-5 card (3 bombs) on the win panel of level 7, over a stock of 2.</summary>
     private static (FakePlatform events, FakeAdvertising ads) FullBombCard(TestGame g)
     {
-        LevelRound.Seed(g.host, 8, bombs: 2);
-        g.host.store.SetFloat("l5", 2f);
         var ads = FakeAdvertising.Install();
         var fake = FakePlatform.Install();
-        WinRound(g.host);
-        g.host.StepSeconds(1.2f);
+        WinWithFullCard(g.host, 8, "l5", bombs: 2);
         Assert.True(g.host.Click(Shelf + "/Card_l5/Buttons/Double"));
         Assert.True(g.host.Click("DoublePanel/Card/Watch"));
         Assert.False(g.host.Find("DoublePanel").IsActiveSelf);
@@ -219,12 +219,9 @@ public class GiftCardTests
     public void A_reward_with_no_card_left_to_double_grants_nothing_and_arms_nothing(bool offeredThenTaken)
     {
         using var g = new TestGame(seed: 48);
-        LevelRound.Seed(g.host, 8, bombs: 2);
-        g.host.store.SetFloat("l5", 2f);
         var ads = FakeAdvertising.Install();
         var fake = FakePlatform.Install();
-        WinRound(g.host);
-        g.host.StepSeconds(1.2f);
+        WinWithFullCard(g.host, 8, "l5", bombs: 2);
         if (offeredThenTaken)
         {
             Assert.True(g.host.Click(Shelf + "/Card_l5/Buttons/Double"));
