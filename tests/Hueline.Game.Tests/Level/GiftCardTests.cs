@@ -3,6 +3,7 @@ using Hueline.Engine.Hosting;
 using Hueline.Game.Level;
 using Hueline.Game.Ads;
 using Hueline.Game.Scenes;
+using Hueline.Game.Tests.Board;
 using Hueline.Game.Tests.Support;
 
 namespace Hueline.Game.Tests.Level;
@@ -15,7 +16,7 @@ public class GiftCardTests
     /// <summary>Plays into the round at the stored level and wins it as the board would.</summary>
     private static void WinRound(HeadlessHost host)
     {
-        LevelRound.StartPlaying(host);
+        Round.Level.StartPlaying(host);
         WinLose.isWin = true;
         host.Step();
         Assert.True(host.Find("WinPanel").IsActiveSelf);
@@ -27,7 +28,7 @@ public class GiftCardTests
     /// </summary>
     private static void WinWithFullCard(HeadlessHost host, int level, string tag, int bombs = 5)
     {
-        LevelRound.Seed(host, level, bombs);
+        Round.Seed(host, level, bombs);
         host.store.SetFloat(tag, 2f);
         WinRound(host);
         host.StepSeconds(1.2f);
@@ -40,9 +41,9 @@ public class GiftCardTests
         var card = host.Find(Shelf + "/Card_" + tag);
         if (card == null || card.IsDestroyRequested) return "gone";
         if (card.FindChild("Collected").IsActiveSelf) return "taken";
-        if (card.FindChild("Buttons").IsActiveSelf) return "full " + LevelRound.TextOf(host, card.Path + "/Counter");
+        if (card.FindChild("Buttons").IsActiveSelf) return "full " + Round.TextOf(host, card.Path + "/Counter");
         if (card.FindChild("Lock").IsActiveSelf) return "locked";
-        return LevelRound.TextOf(host, card.Path + "/Counter");
+        return Round.TextOf(host, card.Path + "/Counter");
     }
 
     private static string Shown(HeadlessHost host)
@@ -58,7 +59,7 @@ public class GiftCardTests
     public void A_bomb_card_lives_through_many_levels_from_locked_to_gone()
     {
         using var g = new TestGame(seed: 40);
-        LevelRound.Seed(g.host, 10, bombs: 4);
+        Round.Seed(g.host, 10, bombs: 4);
         var fake = FakePlatform.Install();
         // stored level after the win -> the level-12 card, and the cards beside it
         var expected = new (int level, string card, string shown)[]
@@ -89,7 +90,7 @@ public class GiftCardTests
         Assert.Equal(9, g.host.store.GetInt("bomb"));
         Assert.Equal("level_10_reached,col_gotl12", string.Join(",", fake.events));
         g.host.StepSeconds(1.3f);
-        Assert.Equal("9", LevelRound.TextOf(g.host, "WinPanel/Card/Bombs"));
+        Assert.Equal("9", Round.TextOf(g.host, "WinPanel/Card/Bombs"));
 
         Assert.True(g.host.Click("WinPanel/Card/Buttons/Main"));
         WinRound(g.host);
@@ -106,7 +107,7 @@ public class GiftCardTests
     public void A_card_takes_one_step_from_what_its_bar_can_show(float stored, string shown, float after)
     {
         using var g = new TestGame(seed: 41);
-        LevelRound.Seed(g.host, 7);
+        Round.Seed(g.host, 7);
         g.host.store.SetFloat("l5", stored);
         WinRound(g.host);
         g.host.StepSeconds(1.2f);
@@ -134,7 +135,7 @@ public class GiftCardTests
         if (words != null)
         {
             Assert.True(g.host.Find("HeartEarnPanel").IsActiveSelf);
-            Assert.Equal(words, LevelRound.TextOf(g.host, "HeartEarnPanel/Card/Text"));
+            Assert.Equal(words, Round.TextOf(g.host, "HeartEarnPanel/Card/Text"));
             g.host.StepSeconds(1.3f);
         }
         Assert.True(g.host.Click("WinPanel/Card/Buttons/Main"));
@@ -158,7 +159,7 @@ public class GiftCardTests
         WinWithFullCard(g.host, 8, "l5");
         Assert.True(g.host.Click(Shelf + "/Card_l5/Buttons/Double"));
         Assert.True(g.host.Find("DoublePanel").IsActiveSelf);
-        Assert.Equal("and take x 6 bombs", LevelRound.TextOf(g.host, "DoublePanel/Card/Amount"));
+        Assert.Equal("and take x 6 bombs", Round.TextOf(g.host, "DoublePanel/Card/Amount"));
         Assert.True(g.host.Click("DoublePanel/Card/NoThanks"));
         Assert.False(g.host.Find("DoublePanel").IsActiveSelf);
         Assert.Equal("full 3 / 3", State(g.host, "l5"));
@@ -190,11 +191,11 @@ public class GiftCardTests
         Assert.Equal("col_gotl5,doub_gotl5", string.Join(",", fake.events));
         Assert.Equal(8, g.host.store.GetInt("bomb"));
         Assert.Equal(1, g.host.store.GetInt("gotl5"));
-        Assert.Equal("x 6", LevelRound.TextOf(g.host, "GiftEarnPanel/Card/Amount"));
+        Assert.Equal("x 6", Round.TextOf(g.host, "GiftEarnPanel/Card/Amount"));
         Assert.Equal("taken", State(g.host, "l5"));
         Assert.False(WinLose.isDouble);
         g.host.StepSeconds(1.3f);
-        Assert.Equal("8", LevelRound.TextOf(g.host, "WinPanel/Card/Bombs"));
+        Assert.Equal("8", Round.TextOf(g.host, "WinPanel/Card/Bombs"));
     }
 
     [Fact]
@@ -209,7 +210,7 @@ public class GiftCardTests
         Assert.True(g.host.Click(Shelf + "/Card_l5/Buttons/Collect"));
         Assert.Equal("col_gotl5", string.Join(",", fake.events));
         Assert.Equal(5, g.host.store.GetInt("bomb"));
-        Assert.Equal("x 3", LevelRound.TextOf(g.host, "GiftEarnPanel/Card/Amount"));
+        Assert.Equal("x 3", Round.TextOf(g.host, "GiftEarnPanel/Card/Amount"));
     }
 
     // no card offered at all; or a card offered, declined and then collected plainly
@@ -248,6 +249,6 @@ public class GiftCardTests
         if (!offeredThenTaken) Assert.True(g.host.Click(Shelf + "/Card_l5/Buttons/Collect"));
         Assert.Equal(5, g.host.store.GetInt("bomb"));
         Assert.Equal("col_gotl5", string.Join(",", fake.events));
-        Assert.Equal("x 3", LevelRound.TextOf(g.host, "GiftEarnPanel/Card/Amount"));
+        Assert.Equal("x 3", Round.TextOf(g.host, "GiftEarnPanel/Card/Amount"));
     }
 }
