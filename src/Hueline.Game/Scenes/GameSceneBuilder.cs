@@ -78,6 +78,7 @@ public static class GameSceneBuilder
         giftBomb.winLose = winLose;
         winLose.giftAd = giftBomb;
         AdParts.RewardedPanels(giftBomb);
+        AdParts.AddInterAd(logic, giftBomb.connectionErrorPanel);
 
         var (fade, fadeAnim) = Kit.Fade("Fade", null);
         winLose.fadePanel = fade;

@@ -119,15 +119,18 @@ public class LevelEndTests
     }
 
     [Fact]
-    public void The_result_panel_arms_a_scheduled_advert_and_nothing_pretends_to_show_it()
+    public void The_result_panel_shows_the_advert_the_level_loaded()
     {
         using var g = new TestGame(seed: 26);
+        var ads = Support.FakeAdvertising.Install();
         g.host.store.SetInt("incount", 5);
         Win(g, 3);
-        Assert.True(InterAd.loadAd);
+        var ad = ads.Fill();
+        Assert.Equal(0, ad.shows);
         g.host.StepSeconds(0.5f);
-        Assert.True(InterAd.showAd);
+        Assert.Equal(1, ad.shows);
         Assert.False(WinLose.playAd);
+        Assert.False(InterAd.showAd);
         Assert.True(g.host.Find("WinPanel").IsActiveSelf);
     }
 
