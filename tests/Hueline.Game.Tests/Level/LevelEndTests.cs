@@ -9,17 +9,7 @@ namespace Hueline.Game.Tests.Level;
 [Collection("game")]
 public class LevelEndTests
 {
-    /// <summary>Plays a level to its win by clicks and returns the platform fake that saw it.</summary>
-    private static FakePlatform Win(TestGame g, int level)
-    {
-        LevelRound.Seed(g.host, level);
-        LevelRound.StartPlaying(g.host);
-        var fake = FakePlatform.Install();
-        while (GameManager.isGameOn) LevelRound.CompleteRow(g.host);
-        g.host.Step();
-        Assert.True(g.host.Find("WinPanel").IsActiveSelf);
-        return fake;
-    }
+    private static FakePlatform Win(TestGame g, int level) => LevelRound.Win(g.host, level);
 
     // level won, analytics events, review asked, time-run unlocked
     [Theory]

@@ -51,6 +51,18 @@ public static class LevelRound
         host.StepUntil(() => GameManager.allowClick && GameManager.mainRow != row || !GameManager.isGameOn, 1f);
     }
 
+    /// <summary>Plays a level to its win by clicks and returns the platform fake that saw it.</summary>
+    public static FakePlatform Win(HeadlessHost host, int level)
+    {
+        Seed(host, level);
+        StartPlaying(host);
+        var fake = FakePlatform.Install();
+        while (GameManager.isGameOn) CompleteRow(host);
+        host.Step();
+        Assert.True(host.Find("WinPanel").IsActiveSelf);
+        return fake;
+    }
+
     public static string TextOf(HeadlessHost host, string path) => host.Get<Text>(path).text;
 }
 
