@@ -1,6 +1,7 @@
 using Hueline.Desktop.Tests.Support;
 using Hueline.Desktop.Window;
 using Hueline.Game.Art;
+using Hueline.Game.Scenes;
 
 namespace Hueline.Desktop.Tests;
 
@@ -37,7 +38,7 @@ public class WindowTests : IDisposable
         Assert.True(bgPixels > png.width * png.height / 3, $"Only {bgPixels} pixels hold the background colour.");
 
         // The title: its text colour fills part of its box, centred there, and nowhere above it.
-        var title = SceneLayout.Of("PrivacyPolicyScene", "Title");
+        var title = SceneLayout.Of(SceneCatalog.PrivacyPolicy, "Title");
         float k = png.width / Hueline.Engine.Canvas.Width;
         var c = title.textColor;
         int r = (int)(c.r * 255), g = (int)(c.g * 255), b = (int)(c.b * 255);
@@ -87,7 +88,7 @@ public class WindowTests : IDisposable
             new[] { "--data-dir", data, "--size", "900x960", "--seed", "3" },
             new Dictionary<string, string> { [WindowHost.TraceInputVariable] = "1" });
         var driver = new WindowDriver(game, 900, 960);
-        Assert.True(driver.WaitForScene("PrivacyPolicyScene"), game.Stderr);
+        Assert.True(driver.WaitForScene(SceneCatalog.PrivacyPolicy), game.Stderr);
         Assert.Equal((180, 0), driver.ToWindow(0, 0));
         Assert.Equal((720, 960), driver.ToWindow(720, 1280));
 
@@ -96,11 +97,11 @@ public class WindowTests : IDisposable
         Assert.True(game.WaitForLog("Key Escape down", 5000), game.Stderr);
         Assert.True(game.WaitForLog("Key Escape up", 5000), game.Stderr);
 
-        var accept = SceneLayout.Of("PrivacyPolicyScene", "AcceptButton");
+        var accept = SceneLayout.Of(SceneCatalog.PrivacyPolicy, "AcceptButton");
         int cx = (int)accept.centreX, cy = (int)accept.centreY;
         driver.Click(cx, cy);
         Assert.True(game.WaitForLog($"Pointer down at {cx}, {cy}", 5000), game.Stderr);
-        Assert.True(driver.WaitForScene("IntroScene"), game.Stderr);
+        Assert.True(driver.WaitForScene(SceneCatalog.Intro), game.Stderr);
         Assert.Contains("\"policy\": 1", File.ReadAllText(Path.Combine(data, "prefs.json")));
     }
 
@@ -109,7 +110,7 @@ public class WindowTests : IDisposable
     {
         using var game = GameProcess.Start(new[] { "--data-dir", Path.Combine(dir, "data"), "--size", "540x960" });
         var driver = new WindowDriver(game, 540, 960);
-        Assert.True(driver.WaitForScene("PrivacyPolicyScene"), game.Stderr);
+        Assert.True(driver.WaitForScene(SceneCatalog.PrivacyPolicy), game.Stderr);
         Assert.Equal((540, 960), driver.WindowSize());
         var screen = WindowDriver.ScreenSize();
 
@@ -140,7 +141,7 @@ public class WindowTests : IDisposable
             new[] { "--data-dir", Path.Combine(dir, "data"), "--size", "360x640" },
             new Dictionary<string, string> { [WindowHost.TraceInputVariable] = "1" });
         var driver = new WindowDriver(game, 360, 640);
-        Assert.True(driver.WaitForScene("PrivacyPolicyScene"), game.Stderr);
+        Assert.True(driver.WaitForScene(SceneCatalog.PrivacyPolicy), game.Stderr);
         driver.Focus();
         driver.FocusElsewhere();
         Assert.True(game.WaitForLog("Window focus lost", 5000), game.Stderr);

@@ -4,7 +4,7 @@ using Hueline.Engine.Services;
 using Hueline.Game.Ads;
 using Hueline.Game.Ads.House;
 using Hueline.Game.Scenes;
-using Hueline.Game.Tests.Level;
+using Hueline.Game.Tests.Board;
 
 namespace Hueline.Game.Tests.Ads;
 
@@ -109,9 +109,9 @@ public class HouseAdTests
         using var g = new TestGame();
         Install();
         var h = g.host;
-        LevelRound.Seed(h, 3);
+        Round.Seed(h, 3);
         // In play, where the back key would pause the round if it reached the scene.
-        LevelRound.StartPlaying(h);
+        Round.Level.StartPlaying(h);
         InterAd.loadAd = true;
         h.StepSeconds(0.6f);
         Assert.NotNull(h.Get<InterAd>("Logic").heldAd);

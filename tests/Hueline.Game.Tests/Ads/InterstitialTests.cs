@@ -3,7 +3,7 @@ using Hueline.Engine.Services;
 using Hueline.Game.Ads;
 using Hueline.Game.Level;
 using Hueline.Game.Scenes;
-using Hueline.Game.Tests.Level;
+using Hueline.Game.Tests.Board;
 using Hueline.Game.Tests.Support;
 
 namespace Hueline.Game.Tests.Ads;
@@ -16,7 +16,7 @@ public class InterstitialTests
     {
         var g = new TestGame();
         var ads = FakeAdvertising.Install();
-        LevelRound.Seed(g.host, 3);
+        Round.Seed(g.host, 3);
         g.host.LoadScene(SceneCatalog.Game);
         g.host.Step();
         return (g, ads, g.host.Get<InterAd>("Logic"));
@@ -134,7 +134,7 @@ public class InterstitialTests
     {
         using var g = new TestGame();
         var ads = FakeAdvertising.Install();
-        LevelRound.Seed(g.host, level);
+        Round.Seed(g.host, level);
         for (int i = 0; i < starts; i++)
         {
             g.host.LoadScene(SceneCatalog.Game);
@@ -149,10 +149,10 @@ public class InterstitialTests
     {
         using var g = new TestGame();
         var ads = FakeAdvertising.Install();
-        LevelRound.Seed(g.host, 3);
+        Round.Seed(g.host, 3);
         // Without the resume, the next start would be only the fifth of the cycle of six.
         g.host.store.SetInt("incount", 3);
-        LevelRound.StartPlaying(g.host);
+        Round.Level.StartPlaying(g.host);
         Assert.Empty(ads.loads);
         Assert.True(g.host.Click("PauseButton"));
         Assert.True(g.host.StepUntil(() => g.host.Find("PausePanel").activeInHierarchy, 2f));

@@ -1,7 +1,7 @@
 using Hueline.Engine.Services;
 using Hueline.Game.Ads.House;
 using Hueline.Game.Shell;
-using Hueline.Game.Tests.Level;
+using Hueline.Game.Tests.Board;
 
 namespace Hueline.Game.Tests.Ads;
 
@@ -23,7 +23,7 @@ public class ReviewTests
         using var g = new TestGame(seed: level);
         InstallDialog();
         var h = g.host;
-        LevelRound.Win(h, level);
+        Round.WinLevel(h, level);
         bool shown = h.StepUntil(() => h.Find(Dialog)?.activeInHierarchy == true, 2f);
         Assert.Equal(asks, shown);
         if (!asks) return;
@@ -31,7 +31,7 @@ public class ReviewTests
         Assert.True(h.Click(Dialog + "/Card/NotNowButton"));
         Assert.False(h.Find(Dialog).activeInHierarchy);
         h.Step(3);
-        var fake = LevelRound.Win(h, level);
+        var fake = Round.WinLevel(h, level);
         Assert.True(h.StepUntil(() => h.Find(Dialog).activeInHierarchy, 2f));
         Assert.True(h.Click(Dialog + "/Card/NotNowButton"));
         h.Step(3);
@@ -48,7 +48,7 @@ public class ReviewTests
         InstallDialog();
         var h = g.host;
         h.platform.browserWorks = browserWorks;
-        var fake = LevelRound.Win(h, 14);
+        var fake = Round.WinLevel(h, 14);
         Assert.True(h.StepUntil(() => h.Find(Dialog).activeInHierarchy, 2f));
         // The key that answers the dialog is the dialog's own: Enter rates.
         int loads = h.runtime.sceneLoadCount;

@@ -4,7 +4,7 @@ using Hueline.Game.Ads;
 using Hueline.Game.Level;
 using Hueline.Game.Menu;
 using Hueline.Game.Scenes;
-using Hueline.Game.Tests.Level;
+using Hueline.Game.Tests.Board;
 using Hueline.Game.Tests.Support;
 
 namespace Hueline.Game.Tests.Ads;
@@ -37,7 +37,7 @@ public class RewardedAdTests
             }
             else
             {
-                LevelRound.Seed(h, 4);
+                Round.Seed(h, 4);
                 h.LoadScene(SceneCatalog.Game);
                 cycle = h.Get<GiftBomb>("Logic");
             }

@@ -3,7 +3,7 @@ using Hueline.Engine.Services;
 using Hueline.Game.Ads;
 using Hueline.Game.Scenes;
 using Hueline.Game.Shell;
-using Hueline.Game.Tests.Level;
+using Hueline.Game.Tests.Board;
 using Hueline.Game.Tests.Support;
 
 namespace Hueline.Game.Tests.Ads;
@@ -90,10 +90,10 @@ public class StartUpTests
             Assert.Equal(LogLevel.Error, Assert.Single(g.host.log, l => l.text == error).level);
         }
 
-        LevelRound.Seed(g.host, 10);
-        LevelRound.StartPlaying(g.host);
+        Round.Seed(g.host, 10);
+        Round.Level.StartPlaying(g.host);
         Platform.analytics = analytics;
-        while (Game.Level.GameManager.isGameOn) LevelRound.CompleteRow(g.host);
+        while (Game.Level.GameManager.isGameOn) Round.Level.CompleteRow(g.host);
         g.host.Step();
         lock (analytics.events) Assert.Equal(new[] { "level_10_reached" }, analytics.events);
     }

@@ -3,13 +3,14 @@ using Hueline.Game.Ads;
 using Hueline.Game.Level;
 using Hueline.Game.Scenes;
 using Hueline.Game.Shell;
+using Hueline.Game.Tests.Board;
 
 namespace Hueline.Game.Tests.Level;
 
 [Collection("game")]
 public class LevelEndTests
 {
-    private static FakePlatform Win(TestGame g, int level) => LevelRound.Win(g.host, level);
+    private static FakePlatform Win(TestGame g, int level) => Round.WinLevel(g.host, level);
 
     // level won, analytics events, review asked, time-run unlocked
     [Theory]
@@ -56,7 +57,7 @@ public class LevelEndTests
         Assert.False(g.host.Find("WinPanel/Card/Buttons").IsActiveSelf);
         Assert.True(g.host.StepUntil(() => g.host.Find("WinPanel") != null && !g.host.Find("WinPanel").IsActiveSelf, 1f));
         Assert.Equal(SceneCatalog.Game, g.host.activeScene);
-        Assert.Equal("LEVEL 4", LevelRound.TextOf(g.host, "LevelText"));
+        Assert.Equal("LEVEL 4", Round.TextOf(g.host, "LevelText"));
         Assert.False(WinLose.isWin);
 
         Assert.True(g.host.StepUntil(() => GameManager.isGameOn, 3f));
@@ -66,7 +67,7 @@ public class LevelEndTests
         Assert.Equal(4, g.host.store.GetInt("level"));
         Assert.True(g.host.Click("LosePanel/Card/Buttons/Main"));
         Assert.True(g.host.StepUntil(() => !g.host.Find("LosePanel").IsActiveSelf, 1f));
-        Assert.Equal("LEVEL 4", LevelRound.TextOf(g.host, "LevelText"));
+        Assert.Equal("LEVEL 4", Round.TextOf(g.host, "LevelText"));
     }
 
     [Theory]
@@ -86,8 +87,8 @@ public class LevelEndTests
     public void The_time_run_exit_is_locked_until_level_twenty_is_won()
     {
         using var g = new TestGame(seed: 23);
-        LevelRound.Seed(g.host, 5);
-        LevelRound.StartPlaying(g.host);
+        Round.Seed(g.host, 5);
+        Round.Level.StartPlaying(g.host);
         ClockController.timeLeft = 0f;
         g.host.Step(3);
         Assert.False(g.host.Click("LosePanel/Card/Buttons/Timerun"));
@@ -159,12 +160,12 @@ public class LevelEndTests
         wl.AddBombs(3, "gotl5", buttons, collected);
         Assert.Equal(8, g.host.store.GetInt("bomb"));
         Assert.Equal(1, g.host.store.GetInt("gotl5"));
-        Assert.Equal("x 3", LevelRound.TextOf(g.host, "GiftEarnPanel/Card/Amount"));
+        Assert.Equal("x 3", Round.TextOf(g.host, "GiftEarnPanel/Card/Amount"));
         Assert.False(buttons.IsActiveSelf);
         Assert.True(collected.IsActiveSelf);
         Assert.Equal(1f, Time.timeScale);
         g.host.StepSeconds(1.3f);
-        Assert.Equal("8", LevelRound.TextOf(g.host, "WinPanel/Card/Bombs"));
+        Assert.Equal("8", Round.TextOf(g.host, "WinPanel/Card/Bombs"));
         Assert.False(g.host.Find("GiftEarnPanel").IsActiveSelf);
     }
 }
