@@ -36,4 +36,22 @@ public static class AdParts
         cycle.loadingPanel = loading;
         cycle.connectionErrorPanel = error;
     }
+
+    /// <summary>
+    /// The full-screen advert's component on a scene's logic object. It shares the scene's advert
+    /// connection-error panel when there is one, else gets its own.
+    /// </summary>
+    public static InterAd AddInterAd(GameObject logic, GameObject connectionErrorPanel = null)
+    {
+        var inter = logic.AddComponent<InterAd>();
+        if (connectionErrorPanel == null)
+        {
+            connectionErrorPanel = Kit.ConnectionErrorPanel(ConnectionErrorPanel, null,
+                "No advert could be shown.\nCheck your connection and\ntry again in a moment.", out var ok);
+            ok.onClick = inter.CloseConnectionErrorPanel;
+            connectionErrorPanel.SetActive(false);
+        }
+        inter.connectionErrorPanel = connectionErrorPanel;
+        return inter;
+    }
 }

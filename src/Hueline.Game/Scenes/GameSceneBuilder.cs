@@ -58,6 +58,7 @@ public static class GameSceneBuilder
         giftBomb.winLose = winLose;
         winLose.giftAd = giftBomb;
         AdParts.RewardedPanels(giftBomb);
+        AdParts.AddInterAd(logic, giftBomb.connectionErrorPanel);
 
         var (fade, fadeAnim) = BoardParts.Fades(pause);
         winLose.fadePanel = fade;
