@@ -11,6 +11,7 @@ public static class Program
         new SteadyFrameAllocationFigure(),
         new HeadlessFrameRateFigure(),
         new StoreSetFigure(),
+        new GiftShelfFigure(),
         new LevelRoundFigure(),
     };
 
