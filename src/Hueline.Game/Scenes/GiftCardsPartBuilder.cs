@@ -46,7 +46,7 @@ public static class GiftCardsPartBuilder
         row.childAlignment = Alignment.MiddleCenter;
 
         var (heartTitle, heartDetail) = HeartPanelTexts(wl);
-        var (doublePanel, doubleAmount) = DoublePanel(wl);
+        var doubleAmount = DoublePanel(wl);
 
         var shelf = shelfObj.AddComponent<GiftCardShelf>();
         shelf.cards = Cards;
@@ -62,7 +62,7 @@ public static class GiftCardsPartBuilder
         return (title, detail);
     }
 
-    private static (GameObject panel, Text amount) DoublePanel(WinLose wl)
+    private static Text DoublePanel(WinLose wl)
     {
         var panel = Kit.Cover("DoublePanel", null, Palette.Dim);
         var card = Kit.Card("Card", panel, 560, 540);
@@ -72,9 +72,9 @@ public static class GiftCardsPartBuilder
         var amount = Kit.Label("Amount", card, 20, 322, 520, 56, "", 40, Palette.Accent);
         amount.bold = true;
         Kit.Btn("Watch", card, 40, 416, 230, 96, "WATCH", Palette.Good, wl.ConfirmClicked, Key.Enter);
-        Kit.Btn("NoThanks", card, 290, 416, 230, 96, "NO THANKS", Palette.Button, wl.CloseDoubleConfirm);
+        Kit.Btn("NoThanks", card, 290, 416, 230, 96, "NO THANKS", Palette.Button, wl.CloseDoubleConfirm, Key.Escape);
         wl.doublePanel = panel;
-        return (panel, amount);
+        return amount;
     }
 
     private static void MakeCard(GameObject shelf, GiftCard c, WinLose wl, Text heartTitle, Text heartDetail, Text doubleAmount)

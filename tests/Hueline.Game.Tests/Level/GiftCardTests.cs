@@ -153,15 +153,16 @@ public class GiftCardTests
     }
 
     [Fact]
-    public void The_double_button_asks_first_and_no_thanks_leaves_the_card_as_it_was()
+    public void The_double_button_asks_first_and_escape_declines_leaving_the_card_as_it_was()
     {
         using var g = new TestGame(seed: 45);
         WinWithFullCard(g.host, 8, "l5");
         Assert.True(g.host.Click(Shelf + "/Card_l5/Buttons/Double"));
         Assert.True(g.host.Find("DoublePanel").IsActiveSelf);
         Assert.Equal("and take x 6 bombs", Round.TextOf(g.host, "DoublePanel/Card/Amount"));
-        Assert.True(g.host.Click("DoublePanel/Card/NoThanks"));
+        g.host.PressKey(Engine.Input.Key.Escape);
         Assert.False(g.host.Find("DoublePanel").IsActiveSelf);
+        Assert.True(g.host.Find("WinPanel").IsActiveSelf);
         Assert.Equal("full 3 / 3", State(g.host, "l5"));
         Assert.Equal(0, g.host.store.GetInt("gotl5"));
     }
