@@ -8,6 +8,7 @@ public static class Program
     {
         new FirstFrameFigure(),
         new SteadyFrameAllocationFigure(),
+        new AdvertFrameFigure(),
         new HeadlessFrameRateFigure(),
         new StoreSetFigure(),
         new LevelRoundFigure(),
