@@ -14,9 +14,7 @@ public sealed class FirstFrameFigure : IFigure
 
     public string Run()
     {
-        if (!OperatingSystem.IsWindows() && !OperatingSystem.IsMacOS() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            return "skipped: no display";
-        var game = Path.Combine(AppContext.BaseDirectory, "Hueline.dll");
+        if (GameProcessStart.NoDisplay is { } no) return no;
         var inside = new List<double>();
         var outside = new List<double>();
         for (int i = 0; i < Runs + 1; i++)
@@ -24,14 +22,7 @@ public sealed class FirstFrameFigure : IFigure
             var dir = Directory.CreateTempSubdirectory("hueline-bench-").FullName;
             try
             {
-                var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } d && File.Exists(d) ? d : "dotnet")
-                {
-                    RedirectStandardError = true,
-                    RedirectStandardOutput = true,
-                    UseShellExecute = false,
-                };
-                foreach (var a in new[] { game, "--data-dir", dir, "--size", "540x960", "--seed", "1", "--screenshot", Path.Combine(dir, "shot.png") })
-                    psi.ArgumentList.Add(a);
+                var psi = GameProcessStart.With("--data-dir", dir, "--size", "540x960", "--seed", "1", "--screenshot", Path.Combine(dir, "shot.png"));
                 var sw = Stopwatch.StartNew();
                 using var p = Process.Start(psi)!;
                 double seenAt = -1, reported = -1;

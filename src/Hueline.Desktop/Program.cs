@@ -14,6 +14,13 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        CrashReport.WatchOtherThreads();
+        try { return Run(args); }
+        catch (Exception e) when (CrashReport.Report(e)) { return CrashReport.ExitCode; }
+    }
+
+    private static int Run(string[] args)
+    {
         var options = DesktopOptions.Parse(args, Console.Out, Console.Error, out int exitCode);
         if (options == null) return exitCode;
 
@@ -36,6 +43,7 @@ public static class Program
         // Lines written before the run existed (the save file's) join its log; later ones follow.
         foreach (var l in bootLog.Lines) Forward(log, l);
         bootLog.writer = l => Forward(log, l);
+        CrashReport.Watch(dataDir, log);
 
         log.Info($"Data folder: {dataDir}; seed {seed}");
         Hueline.Game.Shell.BuildSettings.LoadFrom(AppContext.BaseDirectory, log);
@@ -61,7 +69,7 @@ public static class Program
 
         if (options.screenshot == null)
         {
-            host.Run(runtime);
+            host.Run(runtime, CrashReport.TestHook());
             return 0;
         }
 

@@ -45,7 +45,7 @@ public class WalkthroughTests : IDisposable
         return false;
     }
 
-    [DisplayFact]
+    [DriverFact]
     public void From_the_policy_screen_to_a_level_round_by_clicks_alone()
     {
         var accept = CentreAfter(SceneCatalog.PrivacyPolicy, null, "AcceptButton");

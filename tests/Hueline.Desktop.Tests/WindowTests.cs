@@ -66,21 +66,26 @@ public class WindowTests : IDisposable
     private static (int r, int g, int b) CanvasRendererBar
         => (Rendering.CanvasRenderer.BarColor.R, Rendering.CanvasRenderer.BarColor.G, Rendering.CanvasRenderer.BarColor.B);
 
-    [DisplayFact]
-    public void Without_a_sound_device_the_game_runs_silently_and_says_so_once()
+    [DisplayTheory]
+    [InlineData("an empty configuration", "")]
+    [InlineData("a sound card that is not there", "pcm.!default { type hw card 9 }\nctl.!default { type hw card 9 }\n")]
+    public void Without_a_sound_device_the_game_runs_silently_and_only_its_own_line_says_so(string kind, string alsaConfig)
     {
         var noAudio = Path.Combine(dir, "no-audio.conf");
-        File.WriteAllText(noAudio, "");
+        File.WriteAllText(noAudio, alsaConfig);
         var (_, log, _) = Shoot("360x640", new Dictionary<string, string>
         {
             ["ALSA_CONFIG_PATH"] = noAudio,
             ["PULSE_SERVER"] = "unix:/nonexistent",
         });
-        int lines = log.Split('\n').Count(l => l.Contains("No audio device could be opened"));
-        Assert.Equal(1, lines);
+        var lines = log.Split('\n');
+        Assert.True(1 == lines.Count(l => l.Contains("No audio device could be opened")), kind + ":\n" + log);
+        // Nothing from the sound library itself.
+        Assert.DoesNotContain(lines, l => l.StartsWith("ALSA lib", StringComparison.Ordinal) || l.Contains("AUDIO:", StringComparison.Ordinal));
+        Assert.All(lines, l => Assert.Matches(@"^\[(info|error)\] ", l));
     }
 
-    [DisplayFact]
+    [DriverFact]
     public void Escape_leaves_the_window_open_and_a_click_on_accept_reaches_its_button_through_the_letterbox()
     {
         var data = Path.Combine(dir, "data");
@@ -105,7 +110,7 @@ public class WindowTests : IDisposable
         Assert.Contains("\"policy\": 1", File.ReadAllText(Path.Combine(data, "prefs.json")));
     }
 
-    [DisplayFact]
+    [DriverFact]
     public void F11_and_alt_enter_toggle_full_screen()
     {
         using var game = GameProcess.Start(new[] { "--data-dir", Path.Combine(dir, "data"), "--size", "540x960" });
@@ -122,7 +127,7 @@ public class WindowTests : IDisposable
         Assert.True(driver.WaitForWindowSize(screen), $"The window is {driver.WindowSize()}.");
     }
 
-    [DisplayFact]
+    [DriverFact]
     public void Started_full_screen_the_canvas_fills_the_screen_height()
     {
         var shot = Path.Combine(dir, "full.png");
@@ -134,7 +139,7 @@ public class WindowTests : IDisposable
         Assert.Equal((fit.pixelWidth, fit.pixelHeight), (png.width, png.height));
     }
 
-    [DisplayFact]
+    [DriverFact]
     public void Focus_changes_reach_the_game()
     {
         using var game = GameProcess.Start(

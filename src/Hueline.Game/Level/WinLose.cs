@@ -75,6 +75,8 @@ public sealed class WinLose : Component
         {
             Time.timeScale = 0f;
             loseScore.text = mainScore.text;
+            // Every loss is a time-out, so the warning is always ticking by now; it stops here as at a win.
+            ticktock.SetActive(false);
             isLose = false;
             SoundHandler.PlayLoseSound();
             StartSequence(YouLose());

@@ -36,6 +36,23 @@ public class LevelEndTests
     }
 
     [Fact]
+    public void A_loss_silences_the_last_seconds_ticking_as_a_win_does()
+    {
+        using var g = new TestGame(seed: 22);
+        Round.Seed(g.host, 7);
+        Round.Level.StartPlaying(g.host);
+        var tick = g.host.Get<Hueline.Engine.Audio.AudioSource>("Ticktock");
+        ClockController.timeLeft = 10.3f;
+        Assert.True(g.host.StepUntil(() => tick.isPlaying, 1f));
+        Assert.True(g.host.StepUntil(() => g.host.Find("LosePanel").IsActiveSelf, 12f));
+        Assert.False(tick.isPlaying);
+        Assert.False(tick.gameObject.IsActiveSelf);
+        g.host.StepSeconds(3f); // the panel waits for the player; the ticking stays off
+        Assert.False(tick.isPlaying);
+        Assert.Equal(1, SoundHandler.loseSound.playCount);
+    }
+
+    [Fact]
     public void The_panel_hook_that_unlocks_the_time_run_after_level_19_opens_its_button_at_once()
     {
         using var g = new TestGame(seed: 19);
