@@ -9,6 +9,7 @@ public static class Program
         new FirstFrameFigure(),
         new ConsentSceneLoadFigure(),
         new SteadyFrameAllocationFigure(),
+        new AdvertFrameFigure(),
         new HeadlessFrameRateFigure(),
         new StoreSetFigure(),
         new GiftShelfFigure(),
