@@ -49,6 +49,13 @@ public static class Program
         Hueline.Game.Shell.BuildSettings.LoadFrom(AppContext.BaseDirectory, log);
         EngineServices.haptics = new GamepadHaptics();
         EngineServices.analytics = new JsonLinesAnalytics(dataDir, log);
+        EngineServices.secondAds = new DesktopSecondAdNetwork();
+        EngineServices.ads = new Hueline.Game.Ads.House.HouseAdvertising
+        {
+            loadSeconds = Hueline.Game.Shell.BuildSettings.adLoadSeconds,
+            failure = options.adFailure,
+        };
+        EngineServices.review = new Hueline.Game.Ads.House.RatingDialogReview(() => Hueline.Game.Shell.BuildSettings.reviewUrl);
 
         var settings = new WindowSettings
         {

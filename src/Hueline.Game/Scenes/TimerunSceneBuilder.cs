@@ -46,6 +46,8 @@ public static class TimerunSceneBuilder
         BuildFinishPanel(finish, ev, pause, bombs);
         BoardParts.PausePanel(gm, pause, "Start a new run?", finish.RestartLevel);
         pause.useBombsPanel = gm.explainPanel;
+        // The full-screen advert between runs, loaded at a run's start and shown at its finish.
+        AdParts.AddInterAd(logic);
 
         var (fade, fadeAnim) = BoardParts.Fades(pause);
         finish.fadePanel = fade;

@@ -10,17 +10,7 @@ namespace Hueline.Game.Tests.Level;
 [Collection("game")]
 public class LevelEndTests
 {
-    /// <summary>Plays a level to its win by clicks and returns the platform fake that saw it.</summary>
-    private static FakePlatform Win(TestGame g, int level)
-    {
-        Round.Seed(g.host, level);
-        Round.Level.StartPlaying(g.host);
-        var fake = FakePlatform.Install();
-        while (GameManager.isGameOn) Round.Level.CompleteRow(g.host);
-        g.host.Step();
-        Assert.True(g.host.Find("WinPanel").IsActiveSelf);
-        return fake;
-    }
+    private static FakePlatform Win(TestGame g, int level) => Round.WinLevel(g.host, level);
 
     // level won, analytics events, review asked, time-run unlocked
     [Theory]
@@ -137,15 +127,18 @@ public class LevelEndTests
     }
 
     [Fact]
-    public void The_result_panel_arms_a_scheduled_advert_and_nothing_pretends_to_show_it()
+    public void The_result_panel_shows_the_advert_the_level_loaded()
     {
         using var g = new TestGame(seed: 26);
+        var ads = Support.FakeAdvertising.Install();
         g.host.store.SetInt("incount", 5);
         Win(g, 3);
-        Assert.True(InterAd.loadAd);
+        var ad = ads.Fill();
+        Assert.Equal(0, ad.shows);
         g.host.StepSeconds(0.5f);
-        Assert.True(InterAd.showAd);
+        Assert.Equal(1, ad.shows);
         Assert.False(WinLose.playAd);
+        Assert.False(InterAd.showAd);
         Assert.True(g.host.Find("WinPanel").IsActiveSelf);
     }
 

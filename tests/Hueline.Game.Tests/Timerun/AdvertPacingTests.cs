@@ -1,4 +1,6 @@
+using Hueline.Engine.Services;
 using Hueline.Game.Ads;
+using Hueline.Game.Tests.Support;
 using Hueline.Game.Scenes;
 using Hueline.Game.Timerun;
 
@@ -18,13 +20,16 @@ public class AdvertPacingTests
     {
         using var g = new TestGame();
         var h = g.host;
+        var ads = FakeAdvertising.Install();
         h.store.SetInt("trfirstopen", 1);
         if (before is int b) h.store.SetInt("trincount", b);
         h.LoadScene(SceneCatalog.Timerun);
         h.Step();
         Assert.Equal(after, h.store.GetInt("trincount"));
         Assert.Equal(after, TimeRunSetUp.trInterCount);
-        Assert.Equal(due, InterAd.loadAd);
+        // The scene's advert component takes the request in the same frame.
+        Assert.False(InterAd.loadAd);
+        Assert.Equal(due ? 1 : 0, ads.LoadsOf(AdKind.Interstitial));
         Assert.Equal(due, TimerunFinish.playTRad);
     }
 }

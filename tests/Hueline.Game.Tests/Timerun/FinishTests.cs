@@ -1,7 +1,9 @@
 using Hueline.Engine;
 using Hueline.Engine.Hosting;
 using Hueline.Engine.Ui;
+using Hueline.Engine.Services;
 using Hueline.Game.Ads;
+using Hueline.Game.Tests.Support;
 using Hueline.Game.Scenes;
 using Hueline.Game.Tests.Board;
 using Hueline.Game.Timerun;
@@ -64,16 +66,19 @@ public class FinishTests
     }
 
     [Fact]
-    public void The_advert_due_at_this_start_is_asked_for_once_the_finish_card_has_landed()
+    public void The_advert_loaded_at_this_start_is_shown_once_the_finish_card_has_landed()
     {
         using var g = new TestGame();
         var h = g.host;
+        var ads = FakeAdvertising.Install();
         h.store.SetInt("trincount", 1);
         TimerunRound.Start(h);
         Assert.True(TimerunFinish.playTRad);
+        Assert.Equal(1, ads.LoadsOf(AdKind.Interstitial));
+        var advert = ads.Fill();
         TimerunRound.EndRun(h, 4);
-        Assert.False(InterAd.showAd);
-        Assert.True(h.StepUntil(() => InterAd.showAd, 1f));
+        Assert.Equal(0, advert.shows);
+        Assert.True(h.StepUntil(() => advert.shows == 1, 1f));
         Assert.False(TimerunFinish.playTRad);
     }
 }
