@@ -46,6 +46,10 @@ public class TimerunPlayTests
         Assert.True(h.Find("ReadyGoPanel").IsActiveSelf);
         Assert.True(h.StepUntil(() => R.isGameOn, 3f));
         Assert.Equal(1f, Time.timeScale);
+        // The level board's class-wide state is its own and stays untouched.
+        Assert.False(Hueline.Game.Level.GameManager.isGameOn);
+        Assert.Null(Hueline.Game.Level.GameManager.mainRow);
+        Assert.Empty(Hueline.Game.Level.GameManager.mainList);
 
         // The next run starts straight away and tells no one.
         h.LoadScene(SceneCatalog.Timerun);
