@@ -12,6 +12,7 @@ public static class Program
         new AdvertFrameFigure(),
         new HeadlessFrameRateFigure(),
         new StoreSetFigure(),
+        new GiftShelfFigure(),
         new LevelRoundFigure(),
     };
 

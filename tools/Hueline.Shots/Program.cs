@@ -145,6 +145,32 @@ static partial class Scenarios
         };
     }
 
+    /// <summary>
+    /// Plays to the win, then runs timed moments counted from the moment the win panel showed:
+    /// a label shoots the canvas, a path presses that button.
+    /// </summary>
+    public static Action<Runtime, Func<string, bool>> AfterWin(params (double after, string shotOrPress)[] moments)
+    {
+        var play = AutoPlay(6, false);
+        double shownAt = -1;
+        int next = 0;
+        return (r, shoot) =>
+        {
+            var win = r.FindAny("WinPanel");
+            if (shownAt < 0)
+            {
+                if (win != null && win.IsActiveSelf) shownAt = r.realTime;
+                else { play(r, shoot); return; }
+            }
+            while (next < moments.Length && r.realTime - shownAt >= moments[next].after)
+            {
+                var m = moments[next++].shotOrPress;
+                if (m.Contains('/')) PressButton(r, m); else shoot(m);
+            }
+        };
+    }
+
+    private const string GiftShelf = "WinPanel/Card/GiftCards/";
     public static bool Shown(Runtime r, string path) => r.FindAny(path)?.activeInHierarchy == true;
 
     private static readonly (string, int)[] Seen = { ("policy", 1), ("gamefirstopen", 1), ("thumb", 1), ("first", 1), ("bomb", 5) };
@@ -159,6 +185,23 @@ static partial class Scenarios
             .Press(31.5, "Continue").Shot(40.0, "late"),
         new Scenario { name = "win", scene = SceneCatalog.Game, seed = 3, prefs = { Seen[0], Seen[1], Seen[2], Seen[3], Seen[4], ("level", 13) } }
             .Every(AutoPlay(6, false)).Shot(40.0, "panel"),
+        // Level 12 won: the level-12 card fills its first step, the time-run card is locked, the
+        // level-5 card fills up and is then taken.
+        new Scenario { name = "gifts", scene = SceneCatalog.Game, seed = 3, prefs = { Seen[0], Seen[1], Seen[2], Seen[3], Seen[4], ("level", 12) } }
+            .Do(0, r => r.store.SetFloat("l5", 2f))
+            .Every(AfterWin((0.5, "filling"), (1.6, "cards"), (1.8, GiftShelf + "Card_l5/Buttons/Collect"), (2.4, "gift")))
+            .ShotWhen(r => Shown(r, "WinPanel"), 3.6, "taken"),
+        new Scenario { name = "hearts", scene = SceneCatalog.Game, seed = 6, prefs = { Seen[0], Seen[1], Seen[2], Seen[3], Seen[4], ("level", 27), ("trunlocked", 1) } }
+            .Do(0, r => { r.store.SetFloat("l25", 2f); r.store.SetFloat("l20", 2f); })
+            .Every(AfterWin((1.6, "cards"), (1.8, GiftShelf + "Card_l25/Buttons/Collect")))
+            .ShotWhen(r => Shown(r, "WinPanel"), 2.4, "gift"),
+        new Scenario { name = "double", scene = SceneCatalog.Game, seed = 5, prefs = { Seen[0], Seen[1], Seen[2], Seen[3], Seen[4], ("level", 8) } }
+            .Do(0, r => r.store.SetFloat("l5", 2f))
+            .Every(AfterWin((1.6, GiftShelf + "Card_l5/Buttons/Double"), (2.4, "DoublePanel/Card/Watch"),
+                (9.0, "HouseAds/Screen/CloseButton")))
+            .ShotWhen(r => Shown(r, "WinPanel"), 2.2, "confirm")
+            .ShotWhen(r => Shown(r, "GiftEarnPanel"), 0.4, "doubled")
+            .ShotWhen(r => Shown(r, "WinPanel"), 11.0, "taken"),
         // The level's sixth start fetches a full-screen advert; the win panel shows it.
         new Scenario { name = "interstitial", scene = SceneCatalog.Game, seed = 3, prefs = { Seen[0], Seen[1], Seen[2], Seen[3], Seen[4], ("level", 13), ("incount", 5) } }
             .Every(AutoPlay(6, false))

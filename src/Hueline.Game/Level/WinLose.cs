@@ -146,13 +146,33 @@ public sealed class WinLose : Component
         Hueline.Engine.Scenes.Load(choise);
     }
 
-    /// <summary>
-    /// A watched advert doubles the gift of the card the offer was made for. The card's own
-    /// collection (which ends in <see cref="AddBombs"/>) comes with the gift cards.
-    /// </summary>
+    /// <summary>Offers to double a card's gift for a watched advert; the card is remembered for the grant.</summary>
+    public void OpenDoubleConfirm(GameObject lev)
+    {
+        LEV = lev;
+        doublePanel.SetActive(true);
+    }
+
+    public void CloseDoubleConfirm() => doublePanel.SetActive(false);
+
+    public void ConfirmClicked()
+    {
+        giftAd.LoadRewardedAd();
+        CloseDoubleConfirm();
+    }
+
+    /// <summary>The advert was watched to its reward: collect the remembered card's gift doubled.</summary>
     public void AddDoubleBombs()
     {
+        var card = LEV != null && !LEV.IsDestroyRequested ? LEV.GetComponent<RewardInfo>() : null;
+        // No card, or one already taken: a reward then must neither grant nor leave the doubling armed.
+        if (card == null || Prefs.GetInt(card.GetTag()) == 1)
+        {
+            Log.Info("No gift card to double: the watched advert's reward collects nothing.");
+            return;
+        }
         isDouble = true;
+        card.CollectGift();
     }
 
     /// <summary>Grants a level-end bomb gift under the card's key.</summary>

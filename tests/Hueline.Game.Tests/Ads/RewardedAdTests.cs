@@ -64,11 +64,14 @@ public class RewardedAdTests
             }
         }
 
-        /// <summary>How many grants were made: 5 bombs each in the menu; the doubling flag in the level.</summary>
+        /// <summary>
+        /// How many grants were made: 5 bombs each in the menu; in the level, where no gift card was
+        /// offered, each grant says in one log line that it had no card to collect.
+        /// </summary>
         public int Grants()
         {
             if (menu) return (host.store.GetInt("bomb") - stockBefore) / MMShop.BOMBS;
-            return WinLose.isDouble ? 1 : 0;
+            return host.log.Count(l => l.text.StartsWith("No gift card to double", StringComparison.Ordinal));
         }
 
         public bool Shown(string panel) => host.Find(panel).activeInHierarchy;
