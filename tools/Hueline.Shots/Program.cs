@@ -266,6 +266,10 @@ static partial class Scenarios
         new Scenario { name = "tr-finish", scene = SceneCatalog.Timerun, seed = 23, prefs = { Seen[0], TrSeen, ("highscore", 2), ("bomb", 4) } }
             .Every(AutoPlay<TimerunGameManager>(4, false, wrong: () => TimerunGameManager.scoreCount >= 4))
             .Shot(12.0, "new-best"),
+        // The second run's start fetches a full-screen advert; its finish shows it.
+        new Scenario { name = "tr-advert", scene = SceneCatalog.Timerun, seed = 23, prefs = { Seen[0], TrSeen, ("trincount", 1) } }
+            .Every(AutoPlay<TimerunGameManager>(4, false, wrong: () => TimerunGameManager.scoreCount >= 2))
+            .ShotWhen(r => Shown(r, "HouseAds/Screen"), 0.5, "over-the-finish"),
         new Scenario { name = "tr-pause", scene = SceneCatalog.Timerun, seed = 24, prefs = { Seen[0], TrSeen } }
             .Press(3.0, "PauseButton").Shot(3.6, "panel"),
         new Scenario { name = "loading", scene = SceneCatalog.Loading, prefs = { ("policy", 1) } }.Shot(0.9, "bar"),
