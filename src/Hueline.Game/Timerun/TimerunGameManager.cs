@@ -102,8 +102,9 @@ public sealed partial class TimerunGameManager : RowBoard<TimerunGameManager>
         LayNextRow();
         isChecking = false;
         ClockTimerun.canPause = true;
-        // Every row gets the whole row time, whatever the last one left.
+        // Every row gets the whole row time, whatever the last one left, and no time-out of its own yet.
         ClockTimerun.timeLeft = ClockTimerun.gameTime;
+        ClockTimerun.stopGame = false;
     }
 
     // A continue that dropped the row change brings the next row on with a fresh row time, as
@@ -123,7 +124,8 @@ public sealed partial class TimerunGameManager : RowBoard<TimerunGameManager>
 
     protected override void WatchClock()
     {
-        if (!isGameOn || !ClockTimerun.stopGame) return;
+        // A row answered in the frame its time ran out has ended already; it is not failed too.
+        if (!isGameOn || !ClockTimerun.stopGame || isChecking) return;
         allowClick = false;
         TimeEndWrong();
     }

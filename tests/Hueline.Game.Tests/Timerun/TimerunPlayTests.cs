@@ -215,6 +215,28 @@ public class TimerunPlayTests
     }
 
     [Fact]
+    public void A_row_completed_in_the_frame_its_time_ran_out_scores_and_costs_no_heart()
+    {
+        using var g = new TestGame(seed: 19);
+        var h = g.host;
+        TimerunRound.Start(h);
+        var row = R.mainRow;
+        for (int i = 1; i < row.Length; i++) Assert.True(R.PressRight(h));
+        // The clock has just raised the time-out; the board has not seen it yet.
+        Assert.True(h.StepUntil(() => ClockTimerun.stopGame, 5.2f));
+        Assert.Equal(2, TimerunGameManager.heartPos);
+        Assert.True(R.PressRight(h));
+        Assert.Equal(1, TimerunGameManager.scoreCount);
+        Assert.Equal(2, TimerunGameManager.heartPos);
+        Assert.True(h.StepUntil(() => R.NextRowIsOn(row), 1f));
+        var next = R.mainRow;
+        h.StepSeconds(1f);
+        Assert.Same(next, R.mainRow);
+        Assert.Equal(2, TimerunGameManager.heartPos);
+        Assert.InRange(ClockTimerun.timeLeft, 3.9f, 4.05f);
+    }
+
+    [Fact]
     public void The_ticking_stops_with_a_row_starts_from_the_top_for_the_next_and_resumes_after_a_pause()
     {
         using var g = new TestGame(seed: 8);
