@@ -41,7 +41,12 @@ public sealed class DesktopOptions
             Description = "Window size in pixels, e.g. 540x960",
             CustomParser = ParseSize,
         };
-        var seed = new Option<int?>("--seed") { HelpName = "N", Description = "Seed of the random generator (default: from the clock)" };
+        var seed = new Option<int?>("--seed")
+        {
+            HelpName = "N",
+            Description = "Seed of the random generator (default: from the clock)",
+            CustomParser = ParseSeed,
+        };
         var offline = new Option<bool>("--offline") { Description = "Behave as if there were no network" };
         var screenshot = new Option<string>("--screenshot")
         {
@@ -64,6 +69,10 @@ public sealed class DesktopOptions
         {
             if (r.GetResult(windowed) != null && r.GetResult(fullscreen) != null && r.GetValue(windowed) && r.GetValue(fullscreen))
                 r.AddError("--windowed and --fullscreen cannot be used together.");
+            // An empty path would otherwise reach the file system and stop the game at its first write.
+            foreach (var pathOption in new[] { dataDir, screenshot })
+                if (r.GetResult(pathOption) is { Tokens: [var token] } && string.IsNullOrWhiteSpace(token.Value))
+                    r.AddError($"{pathOption.Name} wants a path, not an empty one.");
         });
 
         var result = root.Parse(args);
@@ -118,6 +127,14 @@ public sealed class DesktopOptions
         }
         r.AddError($"--ad-failure wants none, load, show or open, not \"{text}\".");
         return Hueline.Game.Ads.House.HouseAdFailure.None;
+    }
+
+    private static int? ParseSeed(ArgumentResult r)
+    {
+        var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n)) return n;
+        r.AddError($"--seed wants a whole number from {int.MinValue} to {int.MaxValue}, not \"{text}\".");
+        return null;
     }
 
     private static (int, int)? ParseSize(ArgumentResult r)
