@@ -30,6 +30,34 @@ public class FontLocatorTests
         Assert.Contains(log.Lines, l => l.level == LogLevel.Error && l.text.Contains("/no/such/font.ttf"));
     }
 
+    public static TheoryData<string, Func<byte[], byte[]>> BrokenFonts => new()
+    {
+        { "noise", _ => Enumerable.Range(0, 3000).Select(i => (byte)(i * 7919 % 251)).ToArray() },
+        { "empty", _ => Array.Empty<byte>() },
+        { "cut short", real => real[..3000] },
+        { "a text file", _ => "this is not a font\n"u8.ToArray() },
+    };
+
+    // A broken file handed to the native rasteriser crashes the process, so it must be turned away first.
+    [Theory]
+    [MemberData(nameof(BrokenFonts))]
+    public void A_file_that_is_not_a_whole_font_is_turned_away(string what, Func<byte[], byte[]> make)
+    {
+        var log = new LogSink();
+        var (system, _) = FontLocator.Find(null, log);
+        var bad = Path.Combine(Path.GetTempPath(), $"hueline-badfont-{Environment.ProcessId}-{what.Replace(' ', '-')}.ttf");
+        File.WriteAllBytes(bad, make(File.ReadAllBytes(system)));
+        try
+        {
+            Assert.False(FontLocator.Usable(bad));
+            var (regular, bold) = FontLocator.Find(bad, log);
+            Assert.Equal(system, regular);
+            Assert.NotEqual(bad, bold);
+            Assert.Contains(log.Lines, l => l.level == LogLevel.Error && l.text.Contains(bad));
+        }
+        finally { File.Delete(bad); }
+    }
+
     [Fact]
     public void The_settings_file_can_name_a_font()
     {

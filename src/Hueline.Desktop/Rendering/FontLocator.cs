@@ -37,8 +37,45 @@ public static class FontLocator
     {
         if (string.IsNullOrEmpty(file) || !File.Exists(file)) return false;
         var ext = Path.GetExtension(file).ToLowerInvariant();
-        return ext == ".ttf" || ext == ".otf";
+        return (ext == ".ttf" || ext == ".otf") && LooksLikeFont(file);
     }
+
+    /// <summary>Largest font file the game will hand to the rasteriser.</summary>
+    public const long MaxFontBytes = 64L << 20;
+
+    // The native rasteriser trusts the file's table directory and reads wherever it points, so a
+    // garbage or truncated file kills the process. Check the directory first: a known version tag,
+    // the tables a font needs, and every table inside the file.
+    private static bool LooksLikeFont(string file)
+    {
+        try
+        {
+            using var f = File.OpenRead(file);
+            long length = f.Length;
+            if (length < 12 || length > MaxFontBytes) return false;
+            var head = new byte[12];
+            f.ReadExactly(head);
+            uint version = BigEndian(head, 0);
+            if (version != 0x00010000 && version != 0x74727565 /* true */ && version != 0x4F54544F /* OTTO */) return false;
+            int tables = head[4] << 8 | head[5];
+            if (tables == 0 || 12 + tables * 16L > length) return false;
+            var records = new byte[tables * 16];
+            f.ReadExactly(records);
+            var found = new HashSet<string>();
+            for (int i = 0; i < tables; i++)
+            {
+                int at = i * 16;
+                long offset = BigEndian(records, at + 8), size = BigEndian(records, at + 12);
+                if (offset + size > length) return false;
+                found.Add(System.Text.Encoding.ASCII.GetString(records, at, 4));
+            }
+            bool outlines = (found.Contains("glyf") && found.Contains("loca")) || found.Contains("CFF ");
+            return outlines && found.Contains("cmap") && found.Contains("head") && found.Contains("hhea") && found.Contains("hmtx");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+    }
+
+    private static uint BigEndian(byte[] b, int at) => (uint)(b[at] << 24 | b[at + 1] << 16 | b[at + 2] << 8 | b[at + 3]);
 
     /// <summary>The regular and bold files to use; either may be null when nothing fits.</summary>
     public static (string regular, string bold) Find(string configured, LogSink log)
@@ -47,7 +84,7 @@ public static class FontLocator
         if (configured != null)
         {
             if (Usable(configured)) regular = configured;
-            else log.Error($"The font file {configured} named by {SettingName} cannot be used (missing, or not .ttf/.otf); the system font is used.");
+            else log.Error($"The font file {configured} named by {SettingName} cannot be used (missing, not .ttf/.otf, or not a font); the system font is used.");
         }
         regular ??= FontConfig("sans-serif") ?? FirstUsable(RegularCandidates);
         bold = configured != null && regular == configured ? configured
