@@ -25,36 +25,20 @@ public static class Program
             return 1;
         }
 
+        var settings = new WindowSettings { size = options.size, fullscreen = options.fullscreen };
         var bootLog = new LogSink();
-        var dataDir = options.dataDir ?? PreferenceStore.DefaultFolder();
-        var store = new PreferenceStore(dataDir, bootLog);
-        int seed = options.seed ?? unchecked((int)DateTime.UtcNow.Ticks);
-        var links = new LinkOpener(bootLog, LinkOpener.CurrentOs);
-        var runtime = new Runtime(store, seed, new DesktopPlatform(options.offline, links));
-        var log = runtime.log;
-        log.writer = WriteLine;
-        // Lines written before the run existed (the save file's) join its log; later ones follow.
-        foreach (var l in bootLog.Lines) Forward(log, l);
-        bootLog.writer = l => Forward(log, l);
-
-        log.Info($"Data folder: {dataDir}; seed {seed}");
-        Hueline.Game.Shell.BuildSettings.LoadFrom(AppContext.BaseDirectory, log);
-        EngineServices.haptics = new GamepadHaptics();
-        EngineServices.analytics = new JsonLinesAnalytics(dataDir, log);
-
-        var settings = new WindowSettings
-        {
-            size = options.size,
-            fullscreen = options.fullscreen,
-            fontFile = FontLocator.ConfiguredFile(AppContext.BaseDirectory, log),
-        };
-        using var host = new WindowHost(settings, log);
-        if (!host.Open()) return 1;
-        Hueline.Game.GameApp.Boot(runtime);
+        WindowHost.QuietLibraryLog();
+        // Opening the window takes a few hundred milliseconds of the window's thread. Everything else
+        // the first frame needs (save file, settings, services, the first scene stepped once, its
+        // fonts rasterised) is made meanwhile on a worker; the window's thread only draws it.
+        var prepared = Task.Run(() => PrepareRun(options, settings, bootLog));
+        using var host = new WindowHost(settings, bootLog);
+        if (!host.Open(FontsOf(prepared))) return 1;
+        var runtime = prepared.GetAwaiter().GetResult().runtime;
 
         if (options.screenshot == null)
         {
-            host.Run(runtime);
+            host.Run(runtime, firstFrameStepped: true);
             return 0;
         }
 
@@ -68,8 +52,37 @@ public static class Program
             if (frames < ScreenshotAfterFrames || rt.realTime - startedAt < ScreenshotAfterSeconds) return true;
             written = host.SaveCanvasPng(options.screenshot);
             return false;
-        });
+        }, firstFrameStepped: true);
         return written ? 0 : 1;
+    }
+
+    private sealed record Prepared(Runtime runtime, FontCache fonts);
+
+    private static async Task<FontCache> FontsOf(Task<Prepared> prepared) => (await prepared).fonts;
+
+    // Off the window's thread, before the window has opened: nothing here may draw.
+    private static Prepared PrepareRun(DesktopOptions options, WindowSettings settings, LogSink bootLog)
+    {
+        var dataDir = options.dataDir ?? PreferenceStore.DefaultFolder();
+        var store = new PreferenceStore(dataDir, bootLog);
+        int seed = options.seed ?? unchecked((int)DateTime.UtcNow.Ticks);
+        var links = new LinkOpener(bootLog, LinkOpener.CurrentOs);
+        var runtime = new Runtime(store, seed, new DesktopPlatform(options.offline, links));
+        var log = runtime.log;
+        log.writer = WriteLine;
+        // Lines written before the run existed (the save file's, the window's) join its log; later ones follow.
+        bootLog.ForwardTo(log, Forward);
+
+        log.Info($"Data folder: {dataDir}; seed {seed}");
+        Hueline.Game.Shell.BuildSettings.LoadFrom(AppContext.BaseDirectory, log);
+        EngineServices.haptics = new GamepadHaptics();
+        EngineServices.analytics = new JsonLinesAnalytics(dataDir, log);
+        var fonts = FontCache.Find(FontLocator.ConfiguredFile(AppContext.BaseDirectory, log), log);
+
+        Hueline.Game.GameApp.Boot(runtime);
+        runtime.Frame(0f);
+        fonts.Prepare(runtime.Roots, WindowHost.ExpectedScale(settings));
+        return new Prepared(runtime, fonts);
     }
 
     private static void Forward(LogSink to, LogLine l)

@@ -16,8 +16,26 @@ public sealed class LogSink
 
     private void Add(LogLine l)
     {
-        lock (lines) { if (lines.Count < 10000) lines.Add(l); }
-        writer?.Invoke(l);
+        Action<LogLine> w;
+        lock (lines)
+        {
+            if (lines.Count < 10000) lines.Add(l);
+            w = writer;
+        }
+        w?.Invoke(l);
+    }
+
+    /// <summary>
+    /// Hands every line so far, and every later one, to another sink, each exactly once, even while
+    /// another thread is still writing here (the window opens while the run is being set up).
+    /// </summary>
+    public void ForwardTo(LogSink to, Action<LogSink, LogLine> forward)
+    {
+        lock (lines)
+        {
+            foreach (var l in lines) forward(to, l);
+            writer = l => forward(to, l);
+        }
     }
 
     public bool Contains(string part)
