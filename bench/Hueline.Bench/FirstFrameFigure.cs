@@ -28,8 +28,7 @@ public sealed class FirstFrameFigure : IFigure
 
     public string Run()
     {
-        if (!OperatingSystem.IsWindows() && !OperatingSystem.IsMacOS() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            return "skipped: no display";
+        if (GameProcessStart.NoDisplay is { } no) return no;
         var root = RepoRoot();
         if (root == null) return "skipped: the repository (Hueline.sln) was not found above " + AppContext.BaseDirectory;
         var font = FontLocator.Find(null, new LogSink()).regular;

@@ -107,7 +107,7 @@ public static class LevelRoundFigures
             winPanel = host.Find("WinPanel");
             nextButton = host.Find("WinPanel/Card/Buttons/Main");
             gm = host.Find("Logic").GetComponent<GameManager>();
-            for (int i = 0; i < 5; i++) buttons[i] = host.Find(GameSceneBuilder.ColourButtonPath(i));
+            for (int i = 0; i < 5; i++) buttons[i] = host.Find(BoardParts.ColourButtonPath(i));
         }
         if (winPanel.activeInHierarchy && nextButton.activeInHierarchy)
         {

@@ -14,6 +14,13 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        CrashReport.WatchOtherThreads();
+        try { return Run(args); }
+        catch (Exception e) when (CrashReport.Report(e)) { return CrashReport.ExitCode; }
+    }
+
+    private static int Run(string[] args)
+    {
         var options = DesktopOptions.Parse(args, Console.Out, Console.Error, out int exitCode);
         if (options == null) return exitCode;
 
@@ -38,7 +45,7 @@ public static class Program
 
         if (options.screenshot == null)
         {
-            host.Run(runtime, firstFrameStepped: true);
+            host.Run(runtime, CrashReport.TestHook(), firstFrameStepped: true);
             return 0;
         }
 
@@ -72,6 +79,7 @@ public static class Program
         log.writer = WriteLine;
         // Lines written before the run existed (the save file's, the window's) join its log; later ones follow.
         bootLog.ForwardTo(log, Forward);
+        CrashReport.Watch(dataDir, log);
 
         log.Info($"Data folder: {dataDir}; seed {seed}");
         Hueline.Game.Shell.BuildSettings.LoadFrom(AppContext.BaseDirectory, log);

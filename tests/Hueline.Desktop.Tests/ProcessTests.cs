@@ -36,4 +36,19 @@ public class ProcessTests
         Assert.Equal(0, code);
         Assert.Equal("Hueline " + DesktopOptions.Version, stdout.Trim());
     }
+
+    [Fact]
+    public void Window_tests_that_drive_the_window_are_skipped_naming_xdotool_when_it_is_not_on_the_path()
+    {
+        var empty = Directory.CreateTempSubdirectory("hueline-path-").FullName;
+        var bin = Directory.CreateTempSubdirectory("hueline-path-").FullName;
+        try
+        {
+            var reason = WindowTestNeeds.MissingTool("xdotool", empty);
+            Assert.Contains("xdotool was not found on PATH", reason);
+            File.WriteAllText(Path.Combine(bin, "xdotool"), "");
+            Assert.Null(WindowTestNeeds.MissingTool("xdotool", empty + Path.PathSeparator + bin));
+        }
+        finally { Directory.Delete(empty, true); Directory.Delete(bin, true); }
+    }
 }

@@ -45,35 +45,35 @@ public class WalkthroughTests : IDisposable
         return false;
     }
 
-    [DisplayFact]
+    [DriverFact]
     public void From_the_policy_screen_to_a_level_round_by_clicks_alone()
     {
-        var accept = CentreAfter("PrivacyPolicyScene", null, "AcceptButton");
-        var tap = CentreAfter("IntroScene", h => h.StepSeconds(2f), "ContinueButton");
-        var play = CentreAfter("MainMenuScene", null, "PlayButton");
-        var gotIt = CentreAfter("GameScene", null, "BombInfoPanel/Card/Close");
-        Action<HeadlessHost> inPlay = h => { h.store.SetInt("gamefirstopen", 1); h.LoadScene("GameScene"); h.StepSeconds(4f); };
-        var pauseBtn = CentreAfter("GameScene", inPlay, "PauseButton");
-        var quit = CentreAfter("GameScene", h => { inPlay(h); h.Click("PauseButton"); }, "PausePanel/Bg/Quit");
-        var yes = CentreAfter("GameScene", h => { inPlay(h); h.Click("PauseButton"); h.Click("PausePanel/Bg/Quit"); }, "PausePanel/QuitConf/Yes");
+        var accept = CentreAfter(SceneCatalog.PrivacyPolicy, null, "AcceptButton");
+        var tap = CentreAfter(SceneCatalog.Intro, h => h.StepSeconds(2f), "ContinueButton");
+        var play = CentreAfter(SceneCatalog.MainMenu, null, "PlayButton");
+        var gotIt = CentreAfter(SceneCatalog.Game, null, "BombInfoPanel/Card/Close");
+        Action<HeadlessHost> inPlay = h => { h.store.SetInt("gamefirstopen", 1); h.LoadScene(SceneCatalog.Game); h.StepSeconds(4f); };
+        var pauseBtn = CentreAfter(SceneCatalog.Game, inPlay, "PauseButton");
+        var quit = CentreAfter(SceneCatalog.Game, h => { inPlay(h); h.Click("PauseButton"); }, "PausePanel/Bg/Quit");
+        var yes = CentreAfter(SceneCatalog.Game, h => { inPlay(h); h.Click("PauseButton"); h.Click("PausePanel/Bg/Quit"); }, "PausePanel/QuitConf/Yes");
 
         using var game = GameProcess.Start(new[] { "--data-dir", Path.Combine(dir, "data"), "--size", "540x960", "--seed", "5" });
         var driver = new WindowDriver(game, 540, 960);
-        Assert.True(driver.WaitForScene("PrivacyPolicyScene"), game.Stderr);
+        Assert.True(driver.WaitForScene(SceneCatalog.PrivacyPolicy), game.Stderr);
 
         driver.Click(accept.x, accept.y);
-        Assert.True(driver.WaitForScene("IntroScene"), game.Stderr);
+        Assert.True(driver.WaitForScene(SceneCatalog.Intro), game.Stderr);
         Assert.True(WaitForPrefs("\"policy\": 1"), Prefs);
 
         Thread.Sleep(2200); // the intro offers its button after a moment
         driver.Click(tap.x, tap.y);
-        Assert.True(driver.WaitForScene("MainMenuScene"), game.Stderr);
+        Assert.True(driver.WaitForScene(SceneCatalog.MainMenu), game.Stderr);
         Assert.True(WaitForPrefs("\"bomb\": 8"), Prefs); // the first visit's gift
 
         Thread.Sleep(600);
         driver.Click(play.x, play.y);
-        Assert.True(driver.WaitForScene("LoadingScene"), game.Stderr);
-        Assert.True(driver.WaitForScene("GameScene", 10000), game.Stderr);
+        Assert.True(driver.WaitForScene(SceneCatalog.Loading), game.Stderr);
+        Assert.True(driver.WaitForScene(SceneCatalog.Game, 10000), game.Stderr);
         Assert.True(WaitForPrefs("\"level\": 1"), Prefs); // the round set itself up at level 1
 
         // The first round ever explains the bomb; closing it starts the count-in.

@@ -1,6 +1,7 @@
 using Hueline.Desktop.Tests.Support;
 using Hueline.Desktop.Window;
 using Hueline.Game.Art;
+using Hueline.Game.Scenes;
 
 namespace Hueline.Desktop.Tests;
 
@@ -37,7 +38,7 @@ public class WindowTests : IDisposable
         Assert.True(bgPixels > png.width * png.height / 3, $"Only {bgPixels} pixels hold the background colour.");
 
         // The title: its text colour fills part of its box, centred there, and nowhere above it.
-        var title = SceneLayout.Of("PrivacyPolicyScene", "Title");
+        var title = SceneLayout.Of(SceneCatalog.PrivacyPolicy, "Title");
         float k = png.width / Hueline.Engine.Canvas.Width;
         var c = title.textColor;
         int r = (int)(c.r * 255), g = (int)(c.g * 255), b = (int)(c.b * 255);
@@ -65,21 +66,26 @@ public class WindowTests : IDisposable
     private static (int r, int g, int b) CanvasRendererBar
         => (Rendering.CanvasRenderer.BarColor.R, Rendering.CanvasRenderer.BarColor.G, Rendering.CanvasRenderer.BarColor.B);
 
-    [DisplayFact]
-    public void Without_a_sound_device_the_game_runs_silently_and_says_so_once()
+    [DisplayTheory]
+    [InlineData("an empty configuration", "")]
+    [InlineData("a sound card that is not there", "pcm.!default { type hw card 9 }\nctl.!default { type hw card 9 }\n")]
+    public void Without_a_sound_device_the_game_runs_silently_and_only_its_own_line_says_so(string kind, string alsaConfig)
     {
         var noAudio = Path.Combine(dir, "no-audio.conf");
-        File.WriteAllText(noAudio, "");
+        File.WriteAllText(noAudio, alsaConfig);
         var (_, log, _) = Shoot("360x640", new Dictionary<string, string>
         {
             ["ALSA_CONFIG_PATH"] = noAudio,
             ["PULSE_SERVER"] = "unix:/nonexistent",
         });
-        int lines = log.Split('\n').Count(l => l.Contains("No audio device could be opened"));
-        Assert.Equal(1, lines);
+        var lines = log.Split('\n');
+        Assert.True(1 == lines.Count(l => l.Contains("No audio device could be opened")), kind + ":\n" + log);
+        // Nothing from the sound library itself.
+        Assert.DoesNotContain(lines, l => l.StartsWith("ALSA lib", StringComparison.Ordinal) || l.Contains("AUDIO:", StringComparison.Ordinal));
+        Assert.All(lines, l => Assert.Matches(@"^\[(info|error)\] ", l));
     }
 
-    [DisplayFact]
+    [DriverFact]
     public void Escape_leaves_the_window_open_and_a_click_on_accept_reaches_its_button_through_the_letterbox()
     {
         var data = Path.Combine(dir, "data");
@@ -87,7 +93,7 @@ public class WindowTests : IDisposable
             new[] { "--data-dir", data, "--size", "900x960", "--seed", "3" },
             new Dictionary<string, string> { [WindowHost.TraceInputVariable] = "1" });
         var driver = new WindowDriver(game, 900, 960);
-        Assert.True(driver.WaitForScene("PrivacyPolicyScene"), game.Stderr);
+        Assert.True(driver.WaitForScene(SceneCatalog.PrivacyPolicy), game.Stderr);
         Assert.Equal((180, 0), driver.ToWindow(0, 0));
         Assert.Equal((720, 960), driver.ToWindow(720, 1280));
 
@@ -96,20 +102,20 @@ public class WindowTests : IDisposable
         Assert.True(game.WaitForLog("Key Escape down", 5000), game.Stderr);
         Assert.True(game.WaitForLog("Key Escape up", 5000), game.Stderr);
 
-        var accept = SceneLayout.Of("PrivacyPolicyScene", "AcceptButton");
+        var accept = SceneLayout.Of(SceneCatalog.PrivacyPolicy, "AcceptButton");
         int cx = (int)accept.centreX, cy = (int)accept.centreY;
         driver.Click(cx, cy);
         Assert.True(game.WaitForLog($"Pointer down at {cx}, {cy}", 5000), game.Stderr);
-        Assert.True(driver.WaitForScene("IntroScene"), game.Stderr);
+        Assert.True(driver.WaitForScene(SceneCatalog.Intro), game.Stderr);
         Assert.Contains("\"policy\": 1", File.ReadAllText(Path.Combine(data, "prefs.json")));
     }
 
-    [DisplayFact]
+    [DriverFact]
     public void F11_and_alt_enter_toggle_full_screen()
     {
         using var game = GameProcess.Start(new[] { "--data-dir", Path.Combine(dir, "data"), "--size", "540x960" });
         var driver = new WindowDriver(game, 540, 960);
-        Assert.True(driver.WaitForScene("PrivacyPolicyScene"), game.Stderr);
+        Assert.True(driver.WaitForScene(SceneCatalog.PrivacyPolicy), game.Stderr);
         Assert.Equal((540, 960), driver.WindowSize());
         var screen = WindowDriver.ScreenSize();
 
@@ -121,7 +127,7 @@ public class WindowTests : IDisposable
         Assert.True(driver.WaitForWindowSize(screen), $"The window is {driver.WindowSize()}.");
     }
 
-    [DisplayFact]
+    [DriverFact]
     public void Started_full_screen_the_canvas_fills_the_screen_height()
     {
         var shot = Path.Combine(dir, "full.png");
@@ -133,14 +139,14 @@ public class WindowTests : IDisposable
         Assert.Equal((fit.pixelWidth, fit.pixelHeight), (png.width, png.height));
     }
 
-    [DisplayFact]
+    [DriverFact]
     public void Focus_changes_reach_the_game()
     {
         using var game = GameProcess.Start(
             new[] { "--data-dir", Path.Combine(dir, "data"), "--size", "360x640" },
             new Dictionary<string, string> { [WindowHost.TraceInputVariable] = "1" });
         var driver = new WindowDriver(game, 360, 640);
-        Assert.True(driver.WaitForScene("PrivacyPolicyScene"), game.Stderr);
+        Assert.True(driver.WaitForScene(SceneCatalog.PrivacyPolicy), game.Stderr);
         driver.Focus();
         driver.FocusElsewhere();
         Assert.True(game.WaitForLog("Window focus lost", 5000), game.Stderr);

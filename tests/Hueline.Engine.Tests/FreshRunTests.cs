@@ -10,6 +10,17 @@ public static class RunWide
     public static readonly int[] table = { 61, 5, 7, 5 };
 }
 
+/// <summary>A self-typed base: each closed type keeps its own class-wide fields.</summary>
+public abstract class Twin<TSelf> where TSelf : Twin<TSelf>
+{
+    public static bool isOn;
+    public static int rows = 4;
+    public static List<string> queue = new();
+}
+
+public sealed class LeftTwin : Twin<LeftTwin> { }
+public sealed class RightTwin : Twin<RightTwin> { public static int own = 2; }
+
 public class FreshRunTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "hueline-fresh-" + Guid.NewGuid().ToString("N"));
@@ -34,5 +45,23 @@ public class FreshRunTests : IDisposable
         Assert.Equal(12, again.store.GetInt("level"));
         Assert.Equal(1f, again.runtime.timeScale);
         Assert.NotSame(host.runtime, Runtime.Current);
+    }
+
+    [Fact]
+    public void A_fresh_run_puts_back_the_class_wide_fields_of_closed_generic_bases_one_set_per_closed_type()
+    {
+        var host = HeadlessHost.Start(dir, 1, rt => rt.RegisterScene("S", () => { }), typeof(RunWide).Assembly);
+        LeftTwin.isOn = true;
+        LeftTwin.rows = 2;
+        LeftTwin.queue.Add("left");
+        RightTwin.own = 9;
+        Assert.False(RightTwin.isOn); // the two closed types never share a field
+        Assert.Equal(4, RightTwin.rows);
+
+        host.Restart();
+        Assert.False(LeftTwin.isOn);
+        Assert.Equal(4, LeftTwin.rows);
+        Assert.Empty(LeftTwin.queue);
+        Assert.Equal(2, RightTwin.own);
     }
 }

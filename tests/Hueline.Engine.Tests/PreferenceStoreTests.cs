@@ -61,16 +61,26 @@ public class PreferenceStoreTests : IDisposable
         Assert.Equal(3, again.GetInt("level"));
     }
 
+    public static TheoryData<string, string> BrokenFiles => new()
+    {
+        { "empty", "" },
+        { "not JSON", "this is not json" },
+        { "truncated", "{ \"ints\": { \"level\": 4" },
+        { "top level is a list", "[1, 2]" },
+        { "an integer that is text", "{ \"ints\": { \"level\": \"four\" } }" },
+        { "an integer with a fraction", "{ \"ints\": { \"level\": 4.5 } }" },
+        { "an integer out of range", "{ \"ints\": { \"level\": 9999999999 } }" },
+        { "a float that is text", "{ \"floats\": { \"l20\": \"x\" } }" },
+        { "a float beyond single range", "{ \"floats\": { \"l5\": 1e308 } }" },
+        { "a negative float beyond single range", "{ \"floats\": { \"l5\": -3.5e38 } }" },
+        { "a float beyond double range", "{ \"floats\": { \"l5\": 1e400 } }" },
+        { "ints not an object", "{ \"ints\": 3 }" },
+        { "a key twice", "{ \"ints\": { \"level\": 4, \"level\": 5 } }" },
+        { "far too large", "{ \"ints\": { \"level\": 4 } }" + new string(' ', 2 << 20) },
+    };
+
     [Theory]
-    [InlineData("empty", "")]
-    [InlineData("not JSON", "this is not json")]
-    [InlineData("truncated", "{ \"ints\": { \"level\": 4")]
-    [InlineData("top level is a list", "[1, 2]")]
-    [InlineData("an integer that is text", "{ \"ints\": { \"level\": \"four\" } }")]
-    [InlineData("an integer with a fraction", "{ \"ints\": { \"level\": 4.5 } }")]
-    [InlineData("an integer out of range", "{ \"ints\": { \"level\": 9999999999 } }")]
-    [InlineData("a float that is text", "{ \"floats\": { \"l20\": \"x\" } }")]
-    [InlineData("ints not an object", "{ \"ints\": 3 }")]
+    [MemberData(nameof(BrokenFiles))]
     public void A_broken_file_is_kept_aside_and_the_game_starts_empty(string kind, string content)
     {
         Directory.CreateDirectory(dir);
@@ -89,6 +99,19 @@ public class PreferenceStoreTests : IDisposable
         s.SetInt("level", 1);
         Assert.Equal(content, File.ReadAllText(s.setAsidePath));
         Assert.Equal(1, new PreferenceStore(dir, log).GetInt("level"));
+    }
+
+    [Fact]
+    public void A_save_file_that_never_ends_is_kept_aside_without_holding_up_the_start()
+    {
+        if (!File.Exists("/dev/zero")) return;   // a device that reads forever: Unix only
+        Directory.CreateDirectory(dir);
+        File.CreateSymbolicLink(FilePath, "/dev/zero");
+        var s = new PreferenceStore(dir, log);
+        Assert.Equal("/dev/zero", new FileInfo(s.setAsidePath).LinkTarget);
+        Assert.Contains(s.setAsidePath, Assert.Single(log.Lines).text);
+        s.SetInt("level", 2);
+        Assert.Equal(2, new PreferenceStore(dir, log).GetInt("level"));
     }
 
     [Fact]
@@ -137,7 +160,69 @@ public class PreferenceStoreTests : IDisposable
             if (acknowledged > 0)
                 Assert.True(s.GetFloat("f" + (acknowledged % 7)) >= acknowledged * 0.5f, $"round {round}: float of write {acknowledged} lost");
             lastSeen = count;
+            // The killed writer's temporary file, if it left one, went at this load.
+            Assert.Empty(Directory.GetFiles(dir, "*.tmp"));
         }
         Assert.True(lastSeen > 0);
+    }
+
+    [Fact]
+    public void At_load_only_the_temporary_files_of_writers_that_are_gone_are_removed()
+    {
+        Directory.CreateDirectory(dir);
+        // No process id reaches this high on Linux, macOS or Windows; process 1 is always running.
+        var gone = Path.Combine(dir, "prefs.json.999999999.tmp");
+        string[] kept =
+        {
+            "prefs.json.1.tmp",
+            $"prefs.json.{Environment.ProcessId}.tmp",
+            "prefs.json.backup.tmp",
+            "prefs.json.12x.tmp",
+            "prefs.json..tmp",
+            "prefs.json.99999999999.tmp",
+            "other.999999999.tmp",
+            "prefs.json.999999999.tmp.old",
+        };
+        File.WriteAllText(gone, "{}");
+        foreach (var k in kept) File.WriteAllText(Path.Combine(dir, k), k);
+
+        new PreferenceStore(dir, log);
+
+        Assert.False(File.Exists(gone));
+        foreach (var k in kept) Assert.Equal(k, File.ReadAllText(Path.Combine(dir, k)));
+        Assert.Empty(log.Lines);
+    }
+
+    [Fact]
+    public void A_folder_in_the_save_file_s_place_is_reported_once_and_never_written_over()
+    {
+        Directory.CreateDirectory(FilePath);
+        File.WriteAllText(Path.Combine(FilePath, "inside.txt"), "mine");
+        var s = new PreferenceStore(dir, log);
+
+        s.SetInt("level", 7);
+        s.SetFloat("l20", 1.5f);
+        s.DeleteKey("level");
+        s.SetInt("bomb", 3);
+
+        // Play goes on from memory.
+        Assert.Equal(3, s.GetInt("bomb"));
+        Assert.Equal(1.5f, s.GetFloat("l20"));
+        var line = Assert.Single(log.Lines);
+        Assert.Equal(LogLevel.Error, line.level);
+        Assert.Contains(FilePath, line.text);
+        Assert.True(Directory.Exists(FilePath));
+        Assert.Equal(new[] { Path.Combine(FilePath, "inside.txt") }, Directory.GetFiles(FilePath));
+        Assert.Equal(new[] { FilePath }, Directory.GetFileSystemEntries(dir));
+    }
+
+    [Fact]
+    public void A_folder_flush_succeeds_on_a_folder_and_fails_without_throwing_on_a_missing_one()
+    {
+        Directory.CreateDirectory(dir);
+        Assert.True(FolderFlush.TryFlush(dir, out var problem), problem);
+        if (OperatingSystem.IsWindows()) return;   // nothing to flush there
+        Assert.False(FolderFlush.TryFlush(Path.Combine(dir, "missing"), out problem));
+        Assert.Contains("errno", problem);
     }
 }

@@ -2,6 +2,7 @@ using Hueline.Desktop.Window;
 using Hueline.Engine;
 using Hueline.Engine.Ui;
 using Hueline.Game.Level;
+using Hueline.Game.Scenes;
 
 // A developer's tool: plays scripted moments of the game in a real window and saves the canvas
 // as PNGs, so a person can look at screens that take play to reach (a long row, the win panel).
@@ -118,33 +119,33 @@ static partial class Scenarios
 
     public static readonly List<Scenario> All = new()
     {
-        new Scenario { name = "round", scene = "GameScene", seed = 11, prefs = { Seen[0], Seen[1], Seen[2], Seen[3], Seen[4], ("level", 90) } }
+        new Scenario { name = "round", scene = SceneCatalog.Game, seed = 11, prefs = { Seen[0], Seen[1], Seen[2], Seen[3], Seen[4], ("level", 90) } }
             .Shot(1.0, "count-in")
             .Every(AutoPlay(20, true))
             .Shot(7.0, "mid-row")
             .Press(30.0, "PauseButton").Shot(31.0, "pause")
             .Press(31.5, "Continue").Shot(40.0, "late"),
-        new Scenario { name = "win", scene = "GameScene", seed = 3, prefs = { Seen[0], Seen[1], Seen[2], Seen[3], Seen[4], ("level", 14) } }
+        new Scenario { name = "win", scene = SceneCatalog.Game, seed = 3, prefs = { Seen[0], Seen[1], Seen[2], Seen[3], Seen[4], ("level", 14) } }
             .Every(AutoPlay(6, false)).Shot(40.0, "panel"),
-        new Scenario { name = "lose", scene = "GameScene", seed = 4, prefs = { Seen[0], Seen[1], Seen[2], Seen[3], Seen[4], ("level", 33) } }
+        new Scenario { name = "lose", scene = SceneCatalog.Game, seed = 4, prefs = { Seen[0], Seen[1], Seen[2], Seen[3], Seen[4], ("level", 33) } }
             .Shot(56.0, "warning").Shot(68.0, "panel"),
-        new Scenario { name = "firstround", scene = "GameScene", prefs = { Seen[0] } }.Shot(1.5, "bomb-info"),
-        new Scenario { name = "policy", scene = "PrivacyPolicyScene" }.Shot(1.2, "start"),
-        new Scenario { name = "intro", scene = "IntroScene", prefs = { ("policy", 1) } }.Shot(0.8, "early").Shot(2.4, "panel"),
-        new Scenario { name = "menu", scene = "MainMenuScene", prefs = { ("policy", 1) } }.Shot(1.2, "first"),
-        new Scenario { name = "menu-unlocked", scene = "MainMenuScene", prefs = { ("policy", 1), ("trunlocked", 1), ("highscore", 37), ("level", 24), ("first", 1), ("bomb", 12), ("shop", 1) } }
+        new Scenario { name = "firstround", scene = SceneCatalog.Game, prefs = { Seen[0] } }.Shot(1.5, "bomb-info"),
+        new Scenario { name = "policy", scene = SceneCatalog.PrivacyPolicy }.Shot(1.2, "start"),
+        new Scenario { name = "intro", scene = SceneCatalog.Intro, prefs = { ("policy", 1) } }.Shot(0.8, "early").Shot(2.4, "panel"),
+        new Scenario { name = "menu", scene = SceneCatalog.MainMenu, prefs = { ("policy", 1) } }.Shot(1.2, "first"),
+        new Scenario { name = "menu-unlocked", scene = SceneCatalog.MainMenu, prefs = { ("policy", 1), ("trunlocked", 1), ("highscore", 37), ("level", 24), ("first", 1), ("bomb", 12), ("shop", 1) } }
             .Shot(1.2, "shop"),
-        new Scenario { name = "menu-panels", scene = "MainMenuScene", prefs = { ("policy", 1), ("first", 1), ("bomb", 3) } }
+        new Scenario { name = "menu-panels", scene = SceneCatalog.MainMenu, prefs = { ("policy", 1), ("first", 1), ("bomb", 3) } }
             .Press(1.0, "InfoButton").Shot(1.6, "info")
             .Press(1.8, "ResetButton").Shot(2.4, "reset")
             .Press(2.6, "CancelButton").Press(2.8, "DataSharingButton").Shot(3.4, "sharing")
             .Press(3.6, "KeepSharingButton").Press(3.8, "QuitButton").Shot(4.4, "quit")
             .Press(4.6, "QuitNoButton").Press(4.8, "BuyBombButton").Press(5.2, "GetBombsButton").Shot(5.8, "advert-offer"),
-        new Scenario { name = "wrong", scene = "GameScene", seed = 8, prefs = { Seen[0], Seen[1], Seen[2], Seen[3], Seen[4], ("level", 2) } }
+        new Scenario { name = "wrong", scene = SceneCatalog.Game, seed = 8, prefs = { Seen[0], Seen[1], Seen[2], Seen[3], Seen[4], ("level", 2) } }
             .Do(3.6, r => { var row = GameManager.mainRow; var tag = row[GameManager.colorPos].tag;
                 for (int i = 1; i <= 5; i++) { var b = r.FindAny("Colour" + i); if (b.tag != tag) { PressButton(r, b.Path); break; } } })
             .Shot(3.75, "error-mark"),
-        new Scenario { name = "thumb", scene = "GameScene", prefs = { Seen[0], Seen[1], ("level", 2) } }.Shot(1.2, "panel"),
-        new Scenario { name = "loading", scene = "LoadingScene", prefs = { ("policy", 1) } }.Shot(0.9, "bar"),
+        new Scenario { name = "thumb", scene = SceneCatalog.Game, prefs = { Seen[0], Seen[1], ("level", 2) } }.Shot(1.2, "panel"),
+        new Scenario { name = "loading", scene = SceneCatalog.Loading, prefs = { ("policy", 1) } }.Shot(0.9, "bar"),
     };
 }

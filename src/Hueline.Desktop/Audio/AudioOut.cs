@@ -29,7 +29,11 @@ public sealed class AudioOut : IDisposable
 
     public AudioOut(LogSink log)
     {
+        // Looking for a device that is not there is not the player's business: the game's line says it.
+        AlsaQuiet.Install();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         ready = Raylib.IsAudioDeviceReady();
         if (!ready) log.Info("No audio device could be opened; the game runs without sound.");
     }

@@ -228,10 +228,17 @@ public sealed class WindowHost : IDisposable
         return ok;
     }
 
-    // The game may change its frame rate target and vertical sync at any time.
+    /// <summary>Frames a second while the game has set no target of its own.</summary>
+    public const int DefaultFrameRate = 60;
+
+    /// <summary>The frame cap for the game's target; none set (0 or below) is the desktop's default, never uncapped.</summary>
+    public static int FrameCap(int targetFrameRate) => targetFrameRate > 0 ? targetFrameRate : DefaultFrameRate;
+
+    // The game may change its frame rate target and vertical sync at any time. Without a target of
+    // its own the first scenes would run uncapped where the display has no vertical sync.
     private void ApplyFrameSettings(Runtime rt)
     {
-        int fps = rt.targetFrameRate > 0 ? rt.targetFrameRate : 0;
+        int fps = FrameCap(rt.targetFrameRate);
         if (fps != appliedFps) { Raylib.SetTargetFPS(fps); appliedFps = fps; }
         int vsync = rt.vSyncCount > 0 ? 1 : 0;
         if (vsync != appliedVsync)

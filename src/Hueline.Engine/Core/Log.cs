@@ -7,7 +7,12 @@ public readonly record struct LogLine(LogLevel level, string text);
 /// <summary>Log lines of the run: kept for tests and handed to the host's writer.</summary>
 public sealed class LogSink
 {
+    /// <summary>How many of the latest lines are kept however long the run, for a crash report.</summary>
+    public const int RecentCapacity = 64;
+
     private readonly List<LogLine> lines = new();
+    private readonly LogLine[] recent = new LogLine[RecentCapacity];
+    private long added;
     public Action<LogLine> writer;
     public IReadOnlyList<LogLine> Lines => lines;
 
@@ -20,6 +25,7 @@ public sealed class LogSink
         lock (lines)
         {
             if (lines.Count < 10000) lines.Add(l);
+            recent[added++ % RecentCapacity] = l;
             w = writer;
         }
         w?.Invoke(l);
@@ -35,6 +41,18 @@ public sealed class LogSink
         {
             foreach (var l in lines) forward(to, l);
             writer = l => forward(to, l);
+        }
+    }
+
+    /// <summary>The latest lines, oldest first (at most <see cref="RecentCapacity"/>).</summary>
+    public LogLine[] Recent()
+    {
+        lock (lines)
+        {
+            int n = (int)Math.Min(added, RecentCapacity);
+            var result = new LogLine[n];
+            for (int i = 0; i < n; i++) result[i] = recent[(added - n + i) % RecentCapacity];
+            return result;
         }
     }
 

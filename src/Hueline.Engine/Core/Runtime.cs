@@ -76,6 +76,9 @@ public sealed class Runtime
     public void RegisterScene(string name, Action build) => sceneBuilders[name] = build;
     public bool HasScene(string name) => sceneBuilders.ContainsKey(name);
 
+    /// <summary>The names of every registered scene, in registration order.</summary>
+    public IReadOnlyCollection<string> SceneNames => sceneBuilders.Keys;
+
     // ---------------------------------------------------------------- registration
 
     internal void RegisterRoot(GameObject o)

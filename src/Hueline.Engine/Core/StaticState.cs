@@ -21,21 +21,36 @@ public static class StaticState
         {
             if (snapshots.ContainsKey(asm)) return;
             var list = new List<(FieldInfo, object)>();
+            // A closed generic base (Base<Derived>) holds one set of class-wide fields per closed type;
+            // it is reached through the types that derive from it, once each.
+            var seen = new HashSet<Type>();
             foreach (var t in asm.GetTypes())
             {
                 if (t.IsGenericTypeDefinition || t.IsInterface) continue;
-                if (t.Namespace != null && t.Namespace.StartsWith("System", StringComparison.Ordinal)) continue;
-                if (t.IsDefined(typeof(KeepAcrossRunsAttribute), false)) continue;
-                FieldInfo[] fields;
-                try { fields = t.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly); }
-                catch (TypeLoadException) { continue; }
-                var mutable = fields.Where(f => !f.IsLiteral && !f.IsInitOnly && !f.IsDefined(typeof(KeepAcrossRunsAttribute), false)).ToArray();
-                if (mutable.Length == 0) continue;
-                RuntimeHelpers.RunClassConstructor(t.TypeHandle);
-                foreach (var f in mutable) list.Add((f, Copy(f.GetValue(null))));
+                if (IsSystem(t) || t.IsDefined(typeof(KeepAcrossRunsAttribute), false)) continue;
+                CaptureDeclared(t, list);
+                for (var b = t.BaseType; b != null; b = b.BaseType)
+                {
+                    if (!b.IsConstructedGenericType || b.ContainsGenericParameters || IsSystem(b) || !seen.Add(b)) continue;
+                    if (b.GetGenericTypeDefinition().IsDefined(typeof(KeepAcrossRunsAttribute), false)) continue;
+                    CaptureDeclared(b, list);
+                }
             }
             snapshots[asm] = list;
         }
+    }
+
+    private static bool IsSystem(Type t) => t.Namespace != null && t.Namespace.StartsWith("System", StringComparison.Ordinal);
+
+    private static void CaptureDeclared(Type t, List<(FieldInfo, object)> list)
+    {
+        FieldInfo[] fields;
+        try { fields = t.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly); }
+        catch (TypeLoadException) { return; }
+        var mutable = fields.Where(f => !f.IsLiteral && !f.IsInitOnly && !f.IsDefined(typeof(KeepAcrossRunsAttribute), false)).ToArray();
+        if (mutable.Length == 0) return;
+        RuntimeHelpers.RunClassConstructor(t.TypeHandle);
+        foreach (var f in mutable) list.Add((f, Copy(f.GetValue(null))));
     }
 
     public static void ResetAll(params Assembly[] assemblies)

@@ -89,12 +89,20 @@ public sealed class PreferenceStore
 
     private void Load()
     {
+        RemoveLeftovers();
+        if (Directory.Exists(path))
+        {
+            // Taking a folder for "no save yet" would lose the whole run's progress at the next start.
+            log.Error($"The save file {path} is a folder, not a file; the game starts from an empty store and will not write over it.");
+            writeFailureLogged = true;
+            blockedWrites = true;
+            return;
+        }
         if (!File.Exists(path)) return;
         string problem;
         try
         {
-            var text = File.ReadAllText(path, Encoding.UTF8);
-            problem = Parse(text);
+            problem = Parse(ReadText());
         }
         catch (IOException e) { problem = e.Message; }
         catch (UnauthorizedAccessException e) { problem = e.Message; }
@@ -116,6 +124,72 @@ public sealed class PreferenceStore
         }
     }
 
+    /// <summary>A save file is a few hundred bytes; anything this large is not one, and is not read whole.</summary>
+    public const long MaxFileBytes = 1 << 20;
+
+    // Reads at most a little past the limit, so neither a huge file nor a device that never ends
+    // holds the game up at start.
+    private string ReadText()
+    {
+        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        var bytes = new MemoryStream();
+        var chunk = new byte[16 * 1024];
+        int n;
+        while ((n = fs.Read(chunk, 0, chunk.Length)) > 0)
+        {
+            bytes.Write(chunk, 0, n);
+            if (bytes.Length > MaxFileBytes) throw new IOException($"the file holds more than {MaxFileBytes} bytes, far more than a save file");
+        }
+        bytes.Position = 0;
+        using var reader = new StreamReader(bytes, Encoding.UTF8);
+        return reader.ReadToEnd();
+    }
+
+    // Temporary files are named after their writer's process id: one whose writer is gone was left
+    // by a killed game and will never be renamed. A live writer's file and any other file stay.
+    private void RemoveLeftovers()
+    {
+        string[] names;
+        try
+        {
+            if (!Directory.Exists(folder)) return;
+            names = Directory.GetFiles(folder, FileName + ".*.tmp");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return; }
+        foreach (var name in names)
+        {
+            if (!TryWriterId(System.IO.Path.GetFileName(name), out int pid)) continue;
+            if (pid == Environment.ProcessId || IsRunning(pid)) continue;
+            try { File.Delete(name); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+    }
+
+    /// <summary>The writer's process id in a temporary file's name ("prefs.json.1234.tmp"), if it is one of ours.</summary>
+    public static bool TryWriterId(string fileName, out int pid)
+    {
+        pid = 0;
+        const string suffix = ".tmp";
+        var prefix = FileName + ".";
+        if (!fileName.StartsWith(prefix, StringComparison.Ordinal) || !fileName.EndsWith(suffix, StringComparison.Ordinal)) return false;
+        var digits = fileName.AsSpan(prefix.Length, fileName.Length - prefix.Length - suffix.Length);
+        if (digits.Length == 0 || digits.Length > 10) return false;
+        foreach (var c in digits) if (c < '0' || c > '9') return false;
+        return int.TryParse(digits, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out pid) && pid > 0;
+    }
+
+    private static bool IsRunning(int pid)
+    {
+        try
+        {
+            using var p = System.Diagnostics.Process.GetProcessById(pid);
+            return !p.HasExited;
+        }
+        catch (ArgumentException) { return false; }          // no such process
+        catch (InvalidOperationException) { return false; }
+        catch (System.ComponentModel.Win32Exception) { return true; }   // it exists, we may not look: leave its file
+    }
+
     private bool blockedWrites;
 
     private string AsideName()
@@ -135,6 +209,12 @@ public sealed class PreferenceStore
         try { root = JsonNode.Parse(text); }
         catch (JsonException e) { return "not valid JSON: " + e.Message; }
         if (root is not JsonObject obj) return "the top level is not an object";
+        try { return ReadEntries(obj); }
+        catch (ArgumentException) { return "a name appears twice in one object"; }   // duplicates surface only when enumerated
+    }
+
+    private string ReadEntries(JsonObject obj)
+    {
         foreach (var (name, node) in obj)
         {
             if (name == "ints")
@@ -156,9 +236,12 @@ public sealed class PreferenceStore
                 if (node is not JsonObject fo) return "\"floats\" is not an object";
                 foreach (var (k, v) in fo)
                 {
-                    if (v is not JsonValue jv || !jv.TryGetValue<double>(out var d) || !double.IsFinite(d))
+                    if (v is not JsonValue jv || !jv.TryGetValue<double>(out var d))
                         return $"the value of \"{k}\" is not a number";
-                    floats[k] = (float)d;
+                    // A value past single precision would become infinity, which no save can write back.
+                    float f = (float)d;
+                    if (!float.IsFinite(f)) return $"the value of \"{k}\" is beyond the range of a float";
+                    floats[k] = f;
                 }
             }
             else if (node != null) extras[name] = node.DeepClone();
@@ -197,11 +280,21 @@ public sealed class PreferenceStore
             File.Move(tmp, path, overwrite: true);
             writeFailureLogged = false;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
-            // The game goes on with the values in memory; say so once until a write succeeds again.
+            // Whatever went wrong, the game goes on with the values in memory: say so once until a
+            // write succeeds again.
             if (!writeFailureLogged) log.Error($"The save file {path} could not be written: {e.Message}");
             writeFailureLogged = true;
+            return;
+        }
+        // The rename is on disk only once the folder's entries are.
+        if (!FolderFlush.TryFlush(folder, out var problem) && !folderFlushFailureLogged)
+        {
+            folderFlushFailureLogged = true;
+            log.Error($"The folder {folder} could not be flushed after a save ({problem}); a power cut could undo the last save.");
         }
     }
+
+    private bool folderFlushFailureLogged;
 }

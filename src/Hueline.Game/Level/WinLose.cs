@@ -3,6 +3,7 @@ using Hueline.Engine.Animation;
 using Hueline.Engine.Services;
 using Hueline.Engine.Ui;
 using Hueline.Game.Ads;
+using Hueline.Game.Scenes;
 using Hueline.Game.Shell;
 
 namespace Hueline.Game.Level;
@@ -129,7 +130,7 @@ public sealed class WinLose : Component
         StartSequence(WaitFadeOut(Hueline.Engine.Scenes.ActiveName));
     }
 
-    public void GoTimerun() => StartSequence(WaitFadeOut("TimerunScene"));
+    public void GoTimerun() => StartSequence(WaitFadeOut(SceneCatalog.Timerun));
 
     public IEnumerator<float> WaitFadeOut(string choise)
     {

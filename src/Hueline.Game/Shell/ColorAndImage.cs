@@ -9,7 +9,8 @@ public sealed class ColorAndImage : Component
     public Image bgImage;
     public Color myColor;
     public float MAX = 0.74f;
-    public Image[] images;
+    // Kept for the design; the tint needs no pictures.
+    public Image[] images = Array.Empty<Image>();
 
     protected override void Start()
     {

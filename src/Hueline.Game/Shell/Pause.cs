@@ -1,86 +1,33 @@
 using Hueline.Engine;
-using Hueline.Engine.Animation;
-using Hueline.Engine.Input;
 using Hueline.Game.Level;
 
 namespace Hueline.Game.Shell;
 
 /// <summary>
-/// The level scene's pause: opens the pause panel (button, back key, focus change), hosts the
-/// confirmations and the sound switch, and leads home. The clock carries the pause out.
+/// The level scene's pause: never over the level-end panels or the level's information panels;
+/// going home also hides the level-end buttons.
 /// </summary>
-public sealed class Pause : Component
+public sealed class Pause : RoundPause
 {
-    public GameObject pausePanel;
-    public GameObject bg;
-    public GameObject quitConf, restartConf, homeConf;
-    public GameObject readygoPanel;
-    public GameObject fadePanel;
-    public Animator fadeAnim;
-    public GameObject soundBtn;
     public GameObject nextPanel, retryPanel;
     public GameObject nextButtons, retryButtons;
-    public GameObject useBombsPanel, thumbsPanel;
-    public GameObject bombParticles;
+    public GameObject thumbsPanel;
 
-    protected override void Start() => SetSoundIcon(SoundHandler.isSoundOn);
+    protected override bool IsRoundRunning => GameManager.isGameOn;
 
-    protected override void Update()
+    protected override bool IsGuarded() =>
+        nextPanel.IsActiveSelf || retryPanel.IsActiveSelf || fadePanel.IsActiveSelf
+        || useBombsPanel.IsActiveSelf || thumbsPanel.IsActiveSelf;
+
+    protected override void RequestPause() => ClockController.isPaused = true;
+
+    protected override bool IsSoundOn => SoundHandler.isSoundOn;
+
+    protected override bool ControlSound() => SoundHandler.ControlSound();
+
+    protected override void HideOnLeaving()
     {
-        if (Keys.BackKey && GameManager.isGameOn) OpenPause();
-    }
-
-    protected override void OnApplicationFocus(bool hasFocus) => OpenPause();
-
-    public void OpenPause()
-    {
-        if (nextPanel.IsActiveSelf || retryPanel.IsActiveSelf || fadePanel.IsActiveSelf
-            || useBombsPanel.IsActiveSelf || thumbsPanel.IsActiveSelf) return;
-        StopAllSequences();
-        bombParticles.SetActive(false);
-        readygoPanel.SetActive(false);
-        ClockController.isPaused = true;
-        pausePanel.SetActive(true);
-    }
-
-    public void QuitConf() { bg.SetActive(false); quitConf.SetActive(true); }
-    public void RestartConf() { bg.SetActive(false); restartConf.SetActive(true); }
-    public void HomeConf() { bg.SetActive(false); homeConf.SetActive(true); }
-    public void QuitNo() { quitConf.SetActive(false); bg.SetActive(true); }
-    public void RestartNo() { restartConf.SetActive(false); bg.SetActive(true); }
-    public void HomeNo() { homeConf.SetActive(false); bg.SetActive(true); }
-    public void DisablePauseBG() => bg.SetActive(false);
-    public void EnablePauseBG() => bg.SetActive(true);
-
-    public void QuitYes() => App.Quit();
-
-    public void GoMainMenu()
-    {
-        homeConf.SetActive(false);
         nextButtons.SetActive(false);
         retryButtons.SetActive(false);
-        fadePanel.SetActive(true);
-        StartSequence(WaitFadeOut());
-    }
-
-    public void WLbuyBomb()
-    {
-        Prefs.SetInt("shop", 1);
-        GoMainMenu();
-    }
-
-    public void SetSound() => SetSoundIcon(SoundHandler.ControlSound());
-
-    public void SetSoundIcon(bool isOn)
-    {
-        soundBtn.GetChild(0).SetActive(isOn);
-        soundBtn.GetChild(1).SetActive(!isOn);
-    }
-
-    private IEnumerator<float> WaitFadeOut()
-    {
-        yield return fadeAnim.GetCurrentStateLength(0) - 0.01f;
-        Time.timeScale = 1f;
-        Hueline.Engine.Scenes.Load("MainMenuScene");
     }
 }

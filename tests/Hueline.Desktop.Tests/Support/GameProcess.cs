@@ -58,6 +58,8 @@ public sealed class GameProcess : IDisposable
 
     public int Id => process.Id;
 
+    public bool HasExited => process.HasExited;
+
     public string Stderr { get { lock (gate) return string.Join("\n", errLines); } }
     public string Stdout { get { lock (gate) return string.Join("\n", outLines); } }
 

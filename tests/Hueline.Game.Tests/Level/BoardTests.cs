@@ -2,6 +2,7 @@ using Hueline.Engine;
 using Hueline.Engine.Ui;
 using Hueline.Game.Level;
 using Hueline.Game.Scenes;
+using Hueline.Game.Tests.Board;
 
 namespace Hueline.Game.Tests.Level;
 
@@ -18,8 +19,8 @@ public class BoardTests
     public void Rows_are_drawn_between_the_bounds_and_the_queue_stays_four_deep(int level, int shortest, int longest)
     {
         using var g = new TestGame(seed: level);
-        LevelRound.Seed(g.host, level);
-        LevelRound.StartPlaying(g.host);
+        Round.Seed(g.host, level);
+        Round.Level.StartPlaying(g.host);
         var gm = Manager(g);
         var seen = new HashSet<int>();
         for (int i = 0; i < 60; i++)
@@ -53,13 +54,13 @@ public class BoardTests
     public void A_level_whose_shares_leave_a_quarter_uncovered_deals_purple_squares_that_the_purple_button_answers()
     {
         using var g = new TestGame(seed: 3);
-        LevelRound.Seed(g.host, 86); // 38 red, 38 blue, 0 yellow, 0 green
-        LevelRound.StartPlaying(g.host);
+        Round.Seed(g.host, 86); // 38 red, 38 blue, 0 yellow, 0 green
+        Round.Level.StartPlaying(g.host);
         var counts = new int[5];
         var gm = Manager(g);
         for (int i = 0; i < 40; i++)
         {
-            foreach (var sq in GameManager.mainRow) counts[LevelRound.CodeOf(sq)]++;
+            foreach (var sq in GameManager.mainRow) counts[Round.CodeOf(sq)]++;
             gm.DestroyChildren();
             gm.SetRow();
         }
@@ -70,7 +71,7 @@ public class BoardTests
         // Answer the row by clicks only; purple squares are answered by the fifth button.
         g.host.Step(20);
         int before = GameManager.countInt;
-        LevelRound.CompleteRow(g.host);
+        Round.Level.CompleteRow(g.host);
         Assert.Equal(before + 1, GameManager.countInt);
     }
 
@@ -117,7 +118,7 @@ public class BoardTests
             Assert.Equal(isRight ? Alignment.MiddleLeft : Alignment.MiddleRight, GameManager.topGrid.childAlignment);
 
         // On screen: each square touches the next one on the path, side by side or one above the other.
-        float step = GameSceneBuilder.Square + GameSceneBuilder.Gap;
+        float step = BoardParts.Square + BoardParts.Gap;
         var path = isRight ? row.Reverse().ToArray() : row;
         for (int i = 1; i < path.Length; i++)
         {
@@ -131,14 +132,14 @@ public class BoardTests
             Assert.InRange(row[i].worldX, 0, Canvas.Width - row[i].worldWidth);
             Assert.InRange(row[i].worldY, 0, Canvas.Height - row[i].worldHeight);
             for (int j = i + 1; j < row.Length; j++)
-                Assert.False(Math.Abs(Cx(row[i]) - Cx(row[j])) < GameSceneBuilder.Square
-                    && Math.Abs(Cy(row[i]) - Cy(row[j])) < GameSceneBuilder.Square, $"{row[i].name} overlaps {row[j].name}");
+                Assert.False(Math.Abs(Cx(row[i]) - Cx(row[j])) < BoardParts.Square
+                    && Math.Abs(Cy(row[i]) - Cy(row[j])) < BoardParts.Square, $"{row[i].name} overlaps {row[j].name}");
         }
         // The first square to answer sits at the end of the main strip beside its arrow.
         if (L >= 7)
         {
             var strip = gm.colorsPanel;
-            float end = isRight ? strip.worldX + strip.worldWidth - GameSceneBuilder.Square / 2 : strip.worldX + GameSceneBuilder.Square / 2;
+            float end = isRight ? strip.worldX + strip.worldWidth - BoardParts.Square / 2 : strip.worldX + BoardParts.Square / 2;
             Assert.True(Near(Cx(path[0]), end));
             Assert.True(Near(Cy(path[0]), strip.worldY + strip.worldHeight / 2));
         }
@@ -152,8 +153,8 @@ public class BoardTests
     public void About_three_rows_in_five_start_at_their_first_square()
     {
         using var g = new TestGame(seed: 11);
-        LevelRound.Seed(g.host, 1);
-        LevelRound.StartPlaying(g.host);
+        Round.Seed(g.host, 1);
+        Round.Level.StartPlaying(g.host);
         var gm = Manager(g);
         int first = 0, n = 600;
         for (int i = 0; i < n; i++)

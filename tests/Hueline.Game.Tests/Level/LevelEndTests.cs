@@ -3,6 +3,7 @@ using Hueline.Game.Ads;
 using Hueline.Game.Level;
 using Hueline.Game.Scenes;
 using Hueline.Game.Shell;
+using Hueline.Game.Tests.Board;
 
 namespace Hueline.Game.Tests.Level;
 
@@ -12,10 +13,10 @@ public class LevelEndTests
     /// <summary>Plays a level to its win by clicks and returns the platform fake that saw it.</summary>
     private static FakePlatform Win(TestGame g, int level)
     {
-        LevelRound.Seed(g.host, level);
-        LevelRound.StartPlaying(g.host);
+        Round.Seed(g.host, level);
+        Round.Level.StartPlaying(g.host);
         var fake = FakePlatform.Install();
-        while (GameManager.isGameOn) LevelRound.CompleteRow(g.host);
+        while (GameManager.isGameOn) Round.Level.CompleteRow(g.host);
         g.host.Step();
         Assert.True(g.host.Find("WinPanel").IsActiveSelf);
         return fake;
@@ -66,7 +67,7 @@ public class LevelEndTests
         Assert.False(g.host.Find("WinPanel/Card/Buttons").IsActiveSelf);
         Assert.True(g.host.StepUntil(() => g.host.Find("WinPanel") != null && !g.host.Find("WinPanel").IsActiveSelf, 1f));
         Assert.Equal(SceneCatalog.Game, g.host.activeScene);
-        Assert.Equal("LEVEL 4", LevelRound.TextOf(g.host, "LevelText"));
+        Assert.Equal("LEVEL 4", Round.TextOf(g.host, "LevelText"));
         Assert.False(WinLose.isWin);
 
         Assert.True(g.host.StepUntil(() => GameManager.isGameOn, 3f));
@@ -76,7 +77,7 @@ public class LevelEndTests
         Assert.Equal(4, g.host.store.GetInt("level"));
         Assert.True(g.host.Click("LosePanel/Card/Buttons/Main"));
         Assert.True(g.host.StepUntil(() => !g.host.Find("LosePanel").IsActiveSelf, 1f));
-        Assert.Equal("LEVEL 4", LevelRound.TextOf(g.host, "LevelText"));
+        Assert.Equal("LEVEL 4", Round.TextOf(g.host, "LevelText"));
     }
 
     [Theory]
@@ -96,8 +97,8 @@ public class LevelEndTests
     public void The_time_run_exit_is_locked_until_level_twenty_is_won()
     {
         using var g = new TestGame(seed: 23);
-        LevelRound.Seed(g.host, 5);
-        LevelRound.StartPlaying(g.host);
+        Round.Seed(g.host, 5);
+        Round.Level.StartPlaying(g.host);
         ClockController.timeLeft = 0f;
         g.host.Step(3);
         Assert.False(g.host.Click("LosePanel/Card/Buttons/Timerun"));
@@ -166,12 +167,12 @@ public class LevelEndTests
         wl.AddBombs(3, "gotl5", buttons, collected);
         Assert.Equal(8, g.host.store.GetInt("bomb"));
         Assert.Equal(1, g.host.store.GetInt("gotl5"));
-        Assert.Equal("x 3", LevelRound.TextOf(g.host, "GiftEarnPanel/Card/Amount"));
+        Assert.Equal("x 3", Round.TextOf(g.host, "GiftEarnPanel/Card/Amount"));
         Assert.False(buttons.IsActiveSelf);
         Assert.True(collected.IsActiveSelf);
         Assert.Equal(1f, Time.timeScale);
         g.host.StepSeconds(1.3f);
-        Assert.Equal("8", LevelRound.TextOf(g.host, "WinPanel/Card/Bombs"));
+        Assert.Equal("8", Round.TextOf(g.host, "WinPanel/Card/Bombs"));
         Assert.False(g.host.Find("GiftEarnPanel").IsActiveSelf);
     }
 }

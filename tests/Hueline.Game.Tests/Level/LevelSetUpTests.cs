@@ -1,6 +1,7 @@
 using Hueline.Game.Ads;
 using Hueline.Game.Level;
 using Hueline.Game.Scenes;
+using Hueline.Game.Tests.Board;
 
 namespace Hueline.Game.Tests.Level;
 
@@ -48,9 +49,9 @@ public class LevelSetUpTests
         Assert.Equal(row[2], GameManager.squareMAX);
         Assert.Equal(row[3], GameManager.winScore);
         Assert.Equal(caption, Levels.currentLevel);
-        Assert.Equal("LEVEL " + caption, LevelRound.TextOf(g.host, "LevelText"));
-        Assert.Equal("LEVEL " + caption, LevelRound.TextOf(g.host, "SmLevelText"));
-        Assert.Equal("0 / " + row[3], LevelRound.TextOf(g.host, "Counter"));
+        Assert.Equal("LEVEL " + caption, Round.TextOf(g.host, "LevelText"));
+        Assert.Equal("LEVEL " + caption, Round.TextOf(g.host, "SmLevelText"));
+        Assert.Equal("0 / " + row[3], Round.TextOf(g.host, "Counter"));
         Assert.Equal(storedAfter, g.host.store.GetInt("level"));
     }
 
@@ -70,7 +71,7 @@ public class LevelSetUpTests
     public void Shares_left_unwritten_by_a_level_keep_the_value_of_the_last_level_set_up()
     {
         using var g = new TestGame();
-        LevelRound.Seed(g.host, 4);
+        Round.Seed(g.host, 4);
         g.host.LoadScene(SceneCatalog.Game);
         Assert.Equal((2, 45, 43, 0), (GameManager.redPer, GameManager.bluePer, GameManager.yellowPer, GameManager.greenPer));
         Assert.Equal(4, GameManager.CheckPercent(90)); // 10 % fifth colour after start-up
@@ -89,7 +90,7 @@ public class LevelSetUpTests
     public void The_advert_cycle_is_kept_from_the_last_level_between_7_and_30_set_up_in_the_run()
     {
         using var g = new TestGame();
-        LevelRound.Seed(g.host, 40);
+        Round.Seed(g.host, 40);
         g.host.LoadScene(SceneCatalog.Game);
         Assert.Equal(6, Levels.INTER_CYCLE);
         g.host.store.SetInt("level", 30);
@@ -112,7 +113,7 @@ public class LevelSetUpTests
     public void Reaching_the_cycle_schedules_an_advert_and_resets_the_counter()
     {
         using var g = new TestGame();
-        LevelRound.Seed(g.host, 3);
+        Round.Seed(g.host, 3);
         g.host.store.SetInt("incount", 4);
         g.host.LoadScene(SceneCatalog.Game);
         Assert.Equal(5, g.host.store.GetInt("incount"));

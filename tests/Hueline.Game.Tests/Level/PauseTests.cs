@@ -3,6 +3,7 @@ using Hueline.Engine.Input;
 using Hueline.Game.Level;
 using Hueline.Game.Scenes;
 using Hueline.Game.Shell;
+using Hueline.Game.Tests.Board;
 
 namespace Hueline.Game.Tests.Level;
 
@@ -13,10 +14,10 @@ public class PauseTests
     public void A_pause_asked_during_a_row_delay_takes_effect_only_when_the_next_row_is_on_the_board()
     {
         using var g = new TestGame(seed: 2);
-        LevelRound.Seed(g.host, 5);
-        LevelRound.StartPlaying(g.host);
+        Round.Seed(g.host, 5);
+        Round.Level.StartPlaying(g.host);
         var row = GameManager.mainRow;
-        for (int i = 0; i < row.Length; i++) LevelRound.PressRight(g.host);
+        for (int i = 0; i < row.Length; i++) Round.Level.PressRight(g.host);
         Assert.True(g.host.Click("PauseButton"));
         Assert.True(g.host.Find("PausePanel").IsActiveSelf);
         Assert.True(ClockController.isPaused);
@@ -37,11 +38,11 @@ public class PauseTests
     public void Continue_runs_a_new_count_in_and_the_row_goes_on_where_it_was_left()
     {
         using var g = new TestGame(seed: 3);
-        LevelRound.Seed(g.host, 9);
-        LevelRound.StartPlaying(g.host);
+        Round.Seed(g.host, 9);
+        Round.Level.StartPlaying(g.host);
         var gm = g.host.Get<GameManager>("Logic");
         var row = GameManager.mainRow;
-        LevelRound.PressRight(g.host);
+        Round.Level.PressRight(g.host);
         var answered = row[GameManager.isRight ? GameManager.colorPos + 1 : GameManager.colorPos - 1];
         int pos = GameManager.colorPos;
         g.host.PressKey(Key.P);
@@ -63,7 +64,7 @@ public class PauseTests
         Assert.False(row[pos].GetChild(GameManager.GREY).IsActiveSelf);
         Assert.True(GameManager.isRight ? gm.rightSide.IsActiveSelf : gm.leftSide.IsActiveSelf);
         Assert.Equal(1f, Time.timeScale);
-        Assert.True(LevelRound.PressRight(g.host));
+        Assert.True(Round.Level.PressRight(g.host));
     }
 
     [Theory]
@@ -72,11 +73,11 @@ public class PauseTests
     public void A_continue_that_drops_a_pending_row_change_still_brings_on_the_next_row(bool completed)
     {
         using var g = new TestGame(seed: 4);
-        LevelRound.Seed(g.host, 5);
-        LevelRound.StartPlaying(g.host);
+        Round.Seed(g.host, 5);
+        Round.Level.StartPlaying(g.host);
         var row = GameManager.mainRow;
-        if (completed) for (int i = 0; i < row.Length; i++) LevelRound.PressRight(g.host);
-        else LevelRound.PressWrong(g.host);
+        if (completed) for (int i = 0; i < row.Length; i++) Round.Level.PressRight(g.host);
+        else Round.Level.PressWrong(g.host);
         Assert.True(g.host.Click("PauseButton"));
         Assert.True(g.host.Click("PausePanel/Bg/Continue")); // within the delay
         // The count-in that follows is frozen like any other: the clock does not run under it.
@@ -92,7 +93,7 @@ public class PauseTests
         Assert.True(GameManager.allowClick);
         Assert.False(g.host.Find("BombCover").IsActiveSelf);
         int count = GameManager.countInt;
-        LevelRound.CompleteRow(g.host);
+        Round.Level.CompleteRow(g.host);
         Assert.Equal(count + 1, GameManager.countInt);
         Assert.Equal(completed ? 2 : 1, GameManager.countInt);
     }
@@ -101,10 +102,10 @@ public class PauseTests
     public void A_time_out_while_a_pause_is_pending_shows_the_loss_and_closes_the_pause()
     {
         using var g = new TestGame(seed: 4);
-        LevelRound.Seed(g.host, 5);
-        LevelRound.StartPlaying(g.host);
+        Round.Seed(g.host, 5);
+        Round.Level.StartPlaying(g.host);
         ClockController.timeLeft = 0.02f;
-        LevelRound.PressWrong(g.host);               // a row change begins; pausing must wait for it
+        Round.Level.PressWrong(g.host);               // a row change begins; pausing must wait for it
         Assert.True(g.host.Click("PauseButton"));
         g.host.Step(3);
         Assert.True(g.host.Find("LosePanel").activeInHierarchy);
@@ -116,22 +117,22 @@ public class PauseTests
     public void A_continue_before_the_first_count_in_ends_still_lays_out_the_first_row()
     {
         using var g = new TestGame();
-        LevelRound.Seed(g.host, 5);
+        Round.Seed(g.host, 5);
         g.host.LoadScene(SceneCatalog.Game);
         g.host.Step(10);
         Assert.True(g.host.Click("PauseButton"));
         Assert.False(g.host.Find("ReadyGoPanel").IsActiveSelf);
         Assert.True(g.host.Click("PausePanel/Bg/Continue"));
         Assert.True(g.host.StepUntil(() => GameManager.isGameOn, 3f));
-        Assert.True(LevelRound.PressRight(g.host));
+        Assert.True(Round.Level.PressRight(g.host));
     }
 
     [Fact]
     public void The_back_key_opens_the_pause_once_while_held_and_never_closes_it()
     {
         using var g = new TestGame();
-        LevelRound.Seed(g.host, 5);
-        LevelRound.StartPlaying(g.host);
+        Round.Seed(g.host, 5);
+        Round.Level.StartPlaying(g.host);
         g.host.HoldKey(Key.Escape);
         g.host.Step(30);
         Assert.True(g.host.Find("PausePanel").IsActiveSelf);
@@ -146,8 +147,8 @@ public class PauseTests
     public void Focus_changes_open_the_pause_but_not_over_the_result_panels()
     {
         using var g = new TestGame();
-        LevelRound.Seed(g.host, 5);
-        LevelRound.StartPlaying(g.host);
+        Round.Seed(g.host, 5);
+        Round.Level.StartPlaying(g.host);
         g.host.SetFocus(false);
         Assert.True(g.host.Find("PausePanel").IsActiveSelf);
         Assert.True(g.host.Click("PausePanel/Bg/Continue"));
@@ -156,8 +157,8 @@ public class PauseTests
         Assert.True(g.host.Find("PausePanel").IsActiveSelf);
 
         using var g2 = new TestGame();
-        LevelRound.Seed(g2.host, 5);
-        LevelRound.StartPlaying(g2.host);
+        Round.Seed(g2.host, 5);
+        Round.Level.StartPlaying(g2.host);
         ClockController.timeLeft = 0f;
         g2.host.Step(3);
         Assert.True(g2.host.Find("LosePanel").IsActiveSelf);
@@ -170,8 +171,8 @@ public class PauseTests
     public void The_sound_button_flips_the_switch_and_its_icon_and_stores_it()
     {
         using var g = new TestGame();
-        LevelRound.Seed(g.host, 5);
-        LevelRound.StartPlaying(g.host);
+        Round.Seed(g.host, 5);
+        Round.Level.StartPlaying(g.host);
         g.host.PressKey(Key.P);
         Assert.True(g.host.Find("SoundButton/On").IsActiveSelf);
         Assert.True(g.host.Click("SoundButton"));
@@ -195,8 +196,8 @@ public class PauseTests
     public void The_confirmations_go_back_on_no_and_leave_by_a_fade_on_yes(string button, string conf, string scene)
     {
         using var g = new TestGame();
-        LevelRound.Seed(g.host, 5);
-        LevelRound.StartPlaying(g.host);
+        Round.Seed(g.host, 5);
+        Round.Level.StartPlaying(g.host);
         g.host.PressKey(Key.P);
         Assert.True(g.host.Click("PausePanel/Bg/" + button));
         Assert.False(g.host.Find("PausePanel/Bg").IsActiveSelf);
@@ -218,8 +219,8 @@ public class PauseTests
     public void Quit_asks_first_and_then_quits()
     {
         using var g = new TestGame();
-        LevelRound.Seed(g.host, 5);
-        LevelRound.StartPlaying(g.host);
+        Round.Seed(g.host, 5);
+        Round.Level.StartPlaying(g.host);
         g.host.PressKey(Key.P);
         Assert.True(g.host.Click("PausePanel/Bg/Quit"));
         Assert.False(g.host.runtime.quitRequested);

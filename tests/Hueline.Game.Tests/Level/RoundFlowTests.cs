@@ -5,6 +5,7 @@ using Hueline.Engine.Ui;
 using Hueline.Game.Level;
 using Hueline.Game.Scenes;
 using Hueline.Game.Shell;
+using Hueline.Game.Tests.Board;
 
 namespace Hueline.Game.Tests.Level;
 
@@ -21,7 +22,7 @@ public class RoundFlowTests
         Assert.False(g.host.Find("ReadyGoPanel").IsActiveSelf);
         Assert.False(GameManager.isGameOn);
         Assert.Equal(0f, Time.timeScale);
-        Assert.False(g.host.Click(LevelRound.ButtonFor(0))); // the panel covers the board
+        Assert.False(g.host.Click(Round.ButtonFor(0))); // the panel covers the board
         Assert.False(g.host.Click("PauseButton"));
         g.host.SetFocus(false); // nor does a focus change open the pause over it
         Assert.False(g.host.Find("PausePanel").IsActiveSelf);
@@ -66,13 +67,13 @@ public class RoundFlowTests
     public void The_count_in_blocks_the_colour_and_bomb_buttons_and_lays_out_the_first_row_at_its_end()
     {
         using var g = new TestGame();
-        LevelRound.Seed(g.host, 5);
+        Round.Seed(g.host, 5);
         g.host.LoadScene(SceneCatalog.Game);
         g.host.Step(2);
         var gm = g.host.Get<GameManager>("Logic");
         Assert.True(g.host.Find("LevelText").IsActiveSelf);
         Assert.False(g.host.Find("SmLevelText").IsActiveSelf);
-        Assert.False(g.host.Click(LevelRound.ButtonFor(1)));
+        Assert.False(g.host.Click(Round.ButtonFor(1)));
         g.host.PressKey(Key.Alpha1);
         g.host.PressKey(Key.Space);
         Assert.Equal(0, gm.colorsPanel.childCount);
@@ -90,14 +91,14 @@ public class RoundFlowTests
         Assert.True(gm.colorsPanel.childCount > 0);
         Assert.Equal(1f, Time.timeScale);
         Assert.True(ClockController.canPause);
-        Assert.True(g.host.Click(LevelRound.ButtonFor(LevelRound.NextCode())));
+        Assert.True(g.host.Click(Round.ButtonFor(Round.Level.NextCode())));
     }
 
     [Fact]
     public void A_count_in_that_ends_without_focus_starts_play_and_opens_the_pause()
     {
         using var g = new TestGame();
-        LevelRound.Seed(g.host, 5);
+        Round.Seed(g.host, 5);
         g.host.LoadScene(SceneCatalog.Game);
         g.host.runtime.hasFocus = false; // lost before the scene heard of it
         Assert.True(g.host.StepUntil(() => g.host.Find("PausePanel").IsActiveSelf, 3f));
@@ -112,8 +113,8 @@ public class RoundFlowTests
     public void The_clock_warns_in_the_last_ten_seconds_and_running_out_loses_the_level()
     {
         using var g = new TestGame();
-        LevelRound.Seed(g.host, 7);
-        LevelRound.StartPlaying(g.host);
+        Round.Seed(g.host, 7);
+        Round.Level.StartPlaying(g.host);
         var tick = g.host.Find("Ticktock");
         var clock = g.host.Get<Image>("Clock/Fill");
         g.host.StepSeconds(50.5f);
@@ -132,7 +133,7 @@ public class RoundFlowTests
         Assert.False(GameManager.isGameOn);
         Assert.Equal(0f, Time.timeScale);
         Assert.Equal(7, g.host.store.GetInt("level"));
-        Assert.Equal("0 / 10", LevelRound.TextOf(g.host, "LosePanel/Card/Score"));
+        Assert.Equal("0 / 10", Round.TextOf(g.host, "LosePanel/Card/Score"));
         Assert.Equal(1, SoundHandler.loseSound.playCount);
         Assert.Equal(0, g.host.Get<GameManager>("Logic").colorsPanel.childCount);
     }
@@ -141,12 +142,12 @@ public class RoundFlowTests
     public void Time_running_out_during_a_row_delay_loses_at_once_and_lays_out_no_further_row()
     {
         using var g = new TestGame(seed: 4);
-        LevelRound.Seed(g.host, 7);
-        LevelRound.StartPlaying(g.host);
+        Round.Seed(g.host, 7);
+        Round.Level.StartPlaying(g.host);
         g.host.StepSeconds(60.5f);
         var row = GameManager.mainRow;
         while (GameManager.isGameOn && GameManager.mainRow == row && ClockController.timeLeft > 0.05f)
-            LevelRound.PressWrong(g.host);
+            Round.Level.PressWrong(g.host);
         Assert.True(g.host.StepUntil(() => g.host.Find("LosePanel").IsActiveSelf, 1f));
         g.host.StepSeconds(0.5f);
         var gm = g.host.Get<GameManager>("Logic");
@@ -157,12 +158,12 @@ public class RoundFlowTests
     public void Sound_off_mutes_the_effects_and_the_ticking_but_taps_still_vibrate()
     {
         using var g = new TestGame();
-        LevelRound.Seed(g.host, 7);
+        Round.Seed(g.host, 7);
         g.host.store.SetInt("soundon", 0);
-        LevelRound.StartPlaying(g.host);
+        Round.Level.StartPlaying(g.host);
         var fake = FakePlatform.Install();
         Assert.False(SoundHandler.isSoundOn);
-        LevelRound.PressWrong(g.host);
+        Round.Level.PressWrong(g.host);
         Assert.Equal(1, fake.light);
         Assert.Equal(0, SoundHandler.error.playCount);
         g.host.StepSeconds(52f);

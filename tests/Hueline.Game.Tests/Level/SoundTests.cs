@@ -3,6 +3,7 @@ using Hueline.Engine.Input;
 using Hueline.Game.Level;
 using Hueline.Game.Scenes;
 using Hueline.Game.Shell;
+using Hueline.Game.Tests.Board;
 
 namespace Hueline.Game.Tests.Level;
 
@@ -13,7 +14,7 @@ public class SoundTests
     public void Every_sound_of_the_level_is_a_made_clip_that_can_be_heard()
     {
         using var g = new TestGame();
-        LevelRound.Seed(g.host, 5);
+        Round.Seed(g.host, 5);
         g.host.LoadScene(SceneCatalog.Game);
         var sources = new List<AudioSource>(SoundHandler.mySounds)
         {
@@ -37,8 +38,8 @@ public class SoundTests
     public void The_animation_sounds_follow_the_switch_and_the_bomb_gift_keeps_the_value_it_started_with()
     {
         using var g = new TestGame();
-        LevelRound.Seed(g.host, 5);
-        LevelRound.StartPlaying(g.host);
+        Round.Seed(g.host, 5);
+        Round.Level.StartPlaying(g.host);
         Assert.True(g.host.Get<AudioSource>("ReadySound").playCount > 0);
         Assert.True(g.host.Get<AudioSource>("GoSound").playCount > 0);
         Assert.True(g.host.StepUntil(() => g.host.Get<AudioSource>("b").playCount > 0, 0.2f)); // the bomb is ready

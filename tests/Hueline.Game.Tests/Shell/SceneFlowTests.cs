@@ -8,6 +8,15 @@ namespace Hueline.Game.Tests.Shell;
 [Collection("game")]
 public class SceneFlowTests
 {
+    [Fact]
+    public void The_game_registers_its_six_scenes_under_their_names()
+    {
+        using var g = new TestGame();
+        Assert.Equal(new[] { "PrivacyPolicyScene", "IntroScene", "MainMenuScene", "LoadingScene", "GameScene", "TimerunScene" },
+            g.host.runtime.SceneNames);
+        Assert.Equal("PrivacyPolicyScene", SceneCatalog.First);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

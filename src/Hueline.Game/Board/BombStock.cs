@@ -1,0 +1,57 @@
+using Hueline.Engine;
+using Hueline.Engine.Ui;
+
+namespace Hueline.Game.Board;
+
+/// <summary>
+/// The player's bomb stock inside a round: loaded from the store, shown, spent, written straight
+/// back. A mode's stock names the end-panel texts it keeps in step (UpdateText).
+/// </summary>
+public abstract class BombStock : Component
+{
+    private int bombCount;
+    public GameObject gameBomb;
+    public GameObject gameNoBomb;
+    public Text ingameBombs;
+
+    protected abstract void UpdateText();
+
+    protected override void Start()
+    {
+        // A stock stored below zero is shown and used as an empty one.
+        bombCount = Math.Max(0, Prefs.GetInt("bomb"));
+        ingameBombs.text = bombCount.ToString();
+        UpdateText();
+    }
+
+    protected override void Update()
+    {
+        if (bombCount == 0) NoBombs();
+    }
+
+    public void UseBomb()
+    {
+        bombCount--;
+        Prefs.SetInt("bomb", bombCount);
+        ingameBombs.text = " " + bombCount;
+        UpdateText();
+    }
+
+    public void AddBombs(int bombs)
+    {
+        bombCount += bombs;
+        Prefs.SetInt("bomb", bombCount);
+        ingameBombs.text = bombCount.ToString();
+        UpdateText();
+        gameBomb.SetActive(true);
+        gameNoBomb.SetActive(false);
+    }
+
+    public int GetBombCount() => bombCount;
+
+    private void NoBombs()
+    {
+        gameBomb.SetActive(false);
+        gameNoBomb.SetActive(true);
+    }
+}

@@ -1,0 +1,92 @@
+using Hueline.Engine;
+using Hueline.Engine.Animation;
+using Hueline.Engine.Input;
+using Hueline.Game.Scenes;
+
+namespace Hueline.Game.Shell;
+
+/// <summary>
+/// A play scene's pause: opens the pause panel (button, back key, focus change), hosts the
+/// confirmations and the sound switch, and leads home. The mode's clock carries the pause out.
+/// Seams: IsRoundRunning (the back key's guard), IsGuarded() (panels the pause never opens over),
+/// RequestPause() (raise the clock's isPaused), IsSoundOn and ControlSound() (the mode's switch),
+/// HideOnLeaving() (what goes before the fade home); OnApplicationFocus may be narrowed.
+/// </summary>
+public abstract class RoundPause : Component
+{
+    public GameObject pausePanel;
+    public GameObject bg;
+    public GameObject quitConf, restartConf, homeConf;
+    public GameObject readygoPanel;
+    public GameObject fadePanel;
+    public Animator fadeAnim;
+    public GameObject soundBtn;
+    public GameObject useBombsPanel;
+    public GameObject bombParticles;
+
+    protected abstract bool IsRoundRunning { get; }
+    protected abstract bool IsGuarded();
+    protected abstract void RequestPause();
+    protected abstract bool IsSoundOn { get; }
+    protected abstract bool ControlSound();
+    protected virtual void HideOnLeaving() { }
+
+    protected override void Start() => SetSoundIcon(IsSoundOn);
+
+    protected override void Update()
+    {
+        if (Keys.BackKey && IsRoundRunning) OpenPause();
+    }
+
+    protected override void OnApplicationFocus(bool hasFocus) => OpenPause();
+
+    public void OpenPause()
+    {
+        if (IsGuarded()) return;
+        StopAllSequences();
+        bombParticles.SetActive(false);
+        readygoPanel.SetActive(false);
+        RequestPause();
+        pausePanel.SetActive(true);
+    }
+
+    public void QuitConf() { bg.SetActive(false); quitConf.SetActive(true); }
+    public void RestartConf() { bg.SetActive(false); restartConf.SetActive(true); }
+    public void HomeConf() { bg.SetActive(false); homeConf.SetActive(true); }
+    public void QuitNo() { quitConf.SetActive(false); bg.SetActive(true); }
+    public void RestartNo() { restartConf.SetActive(false); bg.SetActive(true); }
+    public void HomeNo() { homeConf.SetActive(false); bg.SetActive(true); }
+    public void DisablePauseBG() => bg.SetActive(false);
+    public void EnablePauseBG() => bg.SetActive(true);
+
+    public void QuitYes() => App.Quit();
+
+    public void GoMainMenu()
+    {
+        homeConf.SetActive(false);
+        HideOnLeaving();
+        fadePanel.SetActive(true);
+        StartSequence(WaitFadeOut());
+    }
+
+    public void WLbuyBomb()
+    {
+        Prefs.SetInt("shop", 1);
+        GoMainMenu();
+    }
+
+    public void SetSound() => SetSoundIcon(ControlSound());
+
+    public void SetSoundIcon(bool isOn)
+    {
+        soundBtn.GetChild(0).SetActive(isOn);
+        soundBtn.GetChild(1).SetActive(!isOn);
+    }
+
+    private IEnumerator<float> WaitFadeOut()
+    {
+        yield return fadeAnim.GetCurrentStateLength(0) - 0.01f;
+        Time.timeScale = 1f;
+        Engine.Scenes.Load(SceneCatalog.MainMenu);
+    }
+}

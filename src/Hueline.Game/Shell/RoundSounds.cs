@@ -1,0 +1,54 @@
+using Hueline.Engine;
+using Hueline.Engine.Audio;
+
+namespace Hueline.Game.Shell;
+
+/// <summary>
+/// A play scene's sound holder and the sound switch, one class-wide set per twin
+/// (class SoundHandler : RoundSounds&lt;SoundHandler&gt;). The sources sit on the holder's own
+/// object and are found by their clip's name; TakeOwnSounds() is the twin's seam for sounds the
+/// other mode has not.
+/// </summary>
+public abstract class RoundSounds<TSelf> : Component where TSelf : RoundSounds<TSelf>
+{
+    public static AudioSource[] mySounds;
+    public static AudioSource error, correct, explosion, loseSound;
+    public static bool isSoundOn;
+
+    public int soundValue;
+
+    protected override void Awake()
+    {
+        mySounds = gameObject.GetComponents<AudioSource>().ToArray();
+        error = Named("error");
+        correct = Named("correct");
+        explosion = Named("explosion");
+        loseSound = Named("lose");
+        TakeOwnSounds();
+        soundValue = Prefs.HasKey("soundon") ? Prefs.GetInt("soundon") : 1;
+        isSoundOn = soundValue == 1;
+    }
+
+    protected virtual void TakeOwnSounds() { }
+
+    /// <summary>The holder's source playing the clip of that name; a scene without it is built wrong.</summary>
+    protected AudioSource Named(string clip)
+    {
+        for (int i = 0; i < mySounds.Length; i++)
+            if (mySounds[i].clip?.name == clip) return mySounds[i];
+        throw new InvalidOperationException(GetType().Name + ": no sound \"" + clip + "\" on " + gameObject.name);
+    }
+
+    public static void PlayError() { if (isSoundOn) error.Play(); }
+    public static void PlayCorrect() { if (isSoundOn) correct.Play(); }
+    public static void PlayBomb() { if (isSoundOn) explosion.Play(); }
+    public static void PlayLoseSound() { if (isSoundOn) loseSound.Play(); }
+
+    /// <summary>Flips the switch, stores it and returns the new state.</summary>
+    public static bool ControlSound()
+    {
+        Prefs.SetInt("soundon", isSoundOn ? 0 : 1);
+        isSoundOn = !isSoundOn;
+        return isSoundOn;
+    }
+}
