@@ -27,6 +27,7 @@ public static class LevelRoundFigures
             FramesPerPress = 8;
             Rounds(dir, warmUp: false);
             RowChange(dir);
+            SceneLoad(dir);
         }
         finally
         {
@@ -153,6 +154,33 @@ public static class LevelRoundFigures
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
         Console.WriteLine("Row change (clear the board, lay out a 19-square row, generate one for the queue, run the frame):");
         Console.WriteLine($"  {sw.Elapsed.TotalMilliseconds * 1000 / n:0.0} us and {bytes / n} managed bytes each (mean of {n})");
+    }
+
+    // One load of the level scene as "next level" does it: the old scene goes, the new one is built,
+    // wakes and runs its first frame. Each load counts a level start in the save file, so the figure
+    // is given with the headless store and with the game's, which waits for the disk at every save.
+    private static void SceneLoad(string dir)
+    {
+        var host = HeadlessHost.Start(dir, 3, SceneCatalog.Register, SceneCatalog.GameAssembly);
+        host.store.DeleteAll();
+        host.store.SetInt("gamefirstopen", 1);
+        host.store.SetInt("level", 70);
+        host.LoadScene(SceneCatalog.Game);
+        Console.WriteLine("Scene load (the level scene replaces itself and runs its first frame):");
+        foreach (bool flush in new[] { false, true })
+        {
+            host.store.flushToDisk = flush;
+            for (int i = 0; i < 300; i++) host.LoadScene(SceneCatalog.Game);
+            const int n = 500;
+            GC.Collect();
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            var sw = Stopwatch.StartNew();
+            for (int i = 0; i < n; i++) host.LoadScene(SceneCatalog.Game);
+            sw.Stop();
+            bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            Console.WriteLine($"  {sw.Elapsed.TotalMilliseconds * 1000 / n:0} us and {bytes / n / 1024.0:0.0} KiB managed each (mean of {n}), "
+                + (flush ? "saves flushed to disk as the game's store does" : "headless store (saves not flushed)"));
+        }
     }
 
     private static void Change(HeadlessHost host, GameManager gm)
