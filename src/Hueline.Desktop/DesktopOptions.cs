@@ -17,6 +17,8 @@ public sealed class DesktopOptions
     public int? seed;
     public bool offline;
     public string screenshot;
+    /// <summary>With --desktop-entry: the folder to write the Linux desktop entry and its icon into.</summary>
+    public string desktopEntry;
 
     public const int MinSide = 90;
     public const int MaxSide = 16384;
@@ -48,9 +50,15 @@ public sealed class DesktopOptions
             Description = "Write the canvas as a PNG after the first frames, then exit",
         };
 
+        var desktopEntry = new Option<string>("--desktop-entry")
+        {
+            HelpName = "DIR",
+            Description = "Write a desktop entry (hueline.desktop) and its icon (hueline.png) that start this copy of the game into DIR, then exit",
+        };
+
         var root = new RootCommand("Hueline, a casual colour-matching game.")
         {
-            dataDir, windowed, fullscreen, size, seed, offline, screenshot,
+            dataDir, windowed, fullscreen, size, seed, offline, screenshot, desktopEntry,
         };
         root.Validators.Add(r =>
         {
@@ -88,6 +96,7 @@ public sealed class DesktopOptions
             seed = result.GetValue(seed),
             offline = result.GetValue(offline),
             screenshot = result.GetValue(screenshot) is { } s ? Path.GetFullPath(s) : null,
+            desktopEntry = result.GetValue(desktopEntry) is { } de ? Path.GetFullPath(de) : null,
         };
     }
 

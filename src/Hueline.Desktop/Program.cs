@@ -24,6 +24,16 @@ public static class Program
         var options = DesktopOptions.Parse(args, Console.Out, Console.Error, out int exitCode);
         if (options == null) return exitCode;
 
+        // Needs no window, so no display either.
+        if (options.desktopEntry != null)
+        {
+            WindowHost.QuietLibraryLog();
+            var failed = Install.DesktopEntry.Write(options.desktopEntry);
+            if (failed != null) { Console.Error.WriteLine($"[error] The desktop entry could not be written to {options.desktopEntry}: {failed}"); return 1; }
+            Console.Error.WriteLine($"[info] Desktop entry written: {Path.Combine(options.desktopEntry, Install.DesktopEntry.EntryFile)}");
+            return 0;
+        }
+
         // Raylib kills the process without a display; say so plainly instead.
         var problem = WindowHost.DisplayProblem();
         if (problem != null)
@@ -41,7 +51,9 @@ public static class Program
         var prepared = Task.Run(() => PrepareRun(options, settings, bootLog));
         using var host = new WindowHost(settings, bootLog);
         if (!host.Open(FontsOf(prepared))) return 1;
-        var runtime = prepared.GetAwaiter().GetResult().runtime;
+        var ready = prepared.GetAwaiter().GetResult();
+        var runtime = ready.runtime;
+        IconImage.SetWindowIcon(ready.icon, IconImage.WindowSize);
 
         if (options.screenshot == null)
         {
@@ -63,7 +75,7 @@ public static class Program
         return written ? 0 : 1;
     }
 
-    private sealed record Prepared(Runtime runtime, FontCache fonts);
+    private sealed record Prepared(Runtime runtime, FontCache fonts, byte[] icon);
 
     private static async Task<FontCache> FontsOf(Task<Prepared> prepared) => (await prepared).fonts;
 
@@ -90,7 +102,7 @@ public static class Program
         Hueline.Game.GameApp.Boot(runtime);
         runtime.Frame(0f);
         fonts.Prepare(runtime.Roots, WindowHost.ExpectedScale(settings));
-        return new Prepared(runtime, fonts);
+        return new Prepared(runtime, fonts, Hueline.Game.Art.AppIcon.Rgba(IconImage.WindowSize));
     }
 
     private static void Forward(LogSink to, LogLine l)
