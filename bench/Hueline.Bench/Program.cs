@@ -9,8 +9,10 @@ public static class Program
         new FirstFrameFigure(),
         new ConsentSceneLoadFigure(),
         new SteadyFrameAllocationFigure(),
+        new AdvertFrameFigure(),
         new HeadlessFrameRateFigure(),
         new StoreSetFigure(),
+        new GiftShelfFigure(),
         new LevelRoundFigure(),
     };
 

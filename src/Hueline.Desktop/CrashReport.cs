@@ -51,9 +51,11 @@ public static class CrashReport
         var now = DateTime.UtcNow;
         var text = Describe(e, now);
         var path = TryWrite(folder, now, text) ?? TryWrite(Path.GetTempPath(), now, text);
+        // One line, whatever the message holds; the report has it as it was.
+        var what = e.GetType().Name + ": " + e.Message.ReplaceLineEndings(" ");
         var line = path != null
-            ? $"Hueline stopped on an unexpected error ({e.GetType().Name}: {e.Message}); the crash report is {path}"
-            : $"Hueline stopped on an unexpected error ({e.GetType().Name}: {e.Message}); no crash report could be written:\n{text}";
+            ? $"Hueline stopped on an unexpected error ({what}); the crash report is {path}"
+            : $"Hueline stopped on an unexpected error ({what}); no crash report could be written:\n{text}";
         if (log?.writer != null) log.Error(line);
         else Console.Error.WriteLine("[error] " + line);
         return true;
@@ -105,7 +107,7 @@ public static class CrashReport
         {
             if (fired || rt.sceneLoadCount == 0) return true;
             fired = true;
-            const string message = "A crash asked for by " + TestVariable;
+            const string message = "A crash asked for by " + TestVariable + ",\non purpose";
             if (kind == "thread") new Thread(() => throw new InvalidOperationException(message)) { Name = "crash test" }.Start();
             else throw new InvalidOperationException(message);
             return true;

@@ -17,6 +17,7 @@ public sealed class DesktopOptions
     public int? seed;
     public bool offline;
     public string screenshot;
+    public Hueline.Game.Ads.House.HouseAdFailure adFailure;
     /// <summary>With --desktop-entry: the folder to write the Linux desktop entry and its icon into.</summary>
     public string desktopEntry;
 
@@ -50,6 +51,12 @@ public sealed class DesktopOptions
             Description = "Write the canvas as a PNG after the first frames, then exit",
         };
 
+        var adFailure = new Option<Hueline.Game.Ads.House.HouseAdFailure>("--ad-failure")
+        {
+            HelpName = "none|load|show|open",
+            Description = "Make every advert fail: load (no fill), show (cannot be shown) or open (fails to open)",
+            CustomParser = ParseAdFailure,
+        };
         var desktopEntry = new Option<string>("--desktop-entry")
         {
             HelpName = "DIR",
@@ -58,7 +65,7 @@ public sealed class DesktopOptions
 
         var root = new RootCommand("Hueline, a casual colour-matching game.")
         {
-            dataDir, windowed, fullscreen, size, seed, offline, screenshot, desktopEntry,
+            dataDir, windowed, fullscreen, size, seed, offline, screenshot, adFailure, desktopEntry,
         };
         root.Validators.Add(r =>
         {
@@ -96,6 +103,7 @@ public sealed class DesktopOptions
             seed = result.GetValue(seed),
             offline = result.GetValue(offline),
             screenshot = result.GetValue(screenshot) is { } s ? Path.GetFullPath(s) : null,
+            adFailure = result.GetValue(adFailure),
             desktopEntry = result.GetValue(desktopEntry) is { } de ? Path.GetFullPath(de) : null,
         };
     }
@@ -104,6 +112,20 @@ public sealed class DesktopOptions
     {
         var help = root.Parse("--help");
         help.Invoke(new InvocationConfiguration { Output = to, Error = to });
+    }
+
+    private static Hueline.Game.Ads.House.HouseAdFailure ParseAdFailure(ArgumentResult r)
+    {
+        var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        switch (text.Trim().ToLowerInvariant())
+        {
+            case "none": return Hueline.Game.Ads.House.HouseAdFailure.None;
+            case "load": return Hueline.Game.Ads.House.HouseAdFailure.Load;
+            case "show": return Hueline.Game.Ads.House.HouseAdFailure.Show;
+            case "open": return Hueline.Game.Ads.House.HouseAdFailure.Open;
+        }
+        r.AddError($"--ad-failure wants none, load, show or open, not \"{text}\".");
+        return Hueline.Game.Ads.House.HouseAdFailure.None;
     }
 
     private static (int, int)? ParseSize(ArgumentResult r)

@@ -97,6 +97,13 @@ public static class Program
         Hueline.Game.Shell.BuildSettings.LoadFrom(AppContext.BaseDirectory, log);
         EngineServices.haptics = new GamepadHaptics();
         EngineServices.analytics = new JsonLinesAnalytics(dataDir, log);
+        EngineServices.secondAds = new DesktopSecondAdNetwork();
+        EngineServices.ads = new Hueline.Game.Ads.House.HouseAdvertising
+        {
+            loadSeconds = Hueline.Game.Shell.BuildSettings.adLoadSeconds,
+            failure = options.adFailure,
+        };
+        EngineServices.review = new Hueline.Game.Ads.House.RatingDialogReview(() => Hueline.Game.Shell.BuildSettings.reviewUrl);
         var fonts = FontCache.Find(FontLocator.ConfiguredFile(AppContext.BaseDirectory, log), log);
 
         Hueline.Game.GameApp.Boot(runtime);

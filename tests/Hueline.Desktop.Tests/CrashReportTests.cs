@@ -26,7 +26,7 @@ public class CrashReportTests
             Assert.Matches(@"Time: \d{4}-\d\d-\d\dT\d\d:\d\d:\d\d", text);
             Assert.Contains("Version: " + DesktopOptions.Version, text);
             Assert.Contains("Thread: " + thread, text);
-            Assert.Contains("System.InvalidOperationException: A crash asked for by " + CrashReport.TestVariable, text);
+            Assert.Contains("System.InvalidOperationException: A crash asked for by " + CrashReport.TestVariable + ",\non purpose", text);
             var recent = text[text.IndexOf("Last log lines:", StringComparison.Ordinal)..];
             Assert.Contains("[info] Scene: PrivacyPolicyScene", recent);
         }

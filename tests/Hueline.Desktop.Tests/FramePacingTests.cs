@@ -14,13 +14,13 @@ public class FramePacingTests
         {
             // The policy screen comes before any scene sets a target of its own.
             var host = HeadlessHost.Start(dir, 1, SceneCatalog.Register, SceneCatalog.GameAssembly);
-            host.LoadScene("PrivacyPolicyScene");
+            host.LoadScene(SceneCatalog.PrivacyPolicy);
             host.Step(2);
             Assert.Equal(60, WindowHost.FrameCap(host.runtime.targetFrameRate));
 
             host.runtime.targetFrameRate = 30;
             Assert.Equal(30, WindowHost.FrameCap(host.runtime.targetFrameRate));
-            host.LoadScene("IntroScene");
+            host.LoadScene(SceneCatalog.Intro);
             host.Step(2);
             Assert.Equal(60, WindowHost.FrameCap(host.runtime.targetFrameRate));
         }

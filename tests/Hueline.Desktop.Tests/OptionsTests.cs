@@ -13,7 +13,7 @@ public class OptionsTests
     [Fact]
     public void Every_option_is_read()
     {
-        var (o, code, _, _) = Parse("--data-dir", "saves", "--windowed", "--size", "540x960", "--seed", "42", "--offline", "--screenshot", "out/shot.png");
+        var (o, code, _, _) = Parse("--data-dir", "saves", "--windowed", "--size", "540x960", "--seed", "42", "--offline", "--screenshot", "out/shot.png", "--ad-failure", "Show");
         Assert.Equal(0, code);
         Assert.NotNull(o);
         Assert.Equal(Path.GetFullPath("saves"), o.dataDir);
@@ -23,12 +23,14 @@ public class OptionsTests
         Assert.Equal(42, o.seed);
         Assert.True(o.offline);
         Assert.Equal(Path.GetFullPath("out/shot.png"), o.screenshot);
+        Assert.Equal(Hueline.Game.Ads.House.HouseAdFailure.Show, o.adFailure);
 
         var (d, _, _, _) = Parse();
         Assert.Null(d.dataDir);
         Assert.Null(d.size);
         Assert.Null(d.seed);
         Assert.False(d.offline || d.windowed || d.fullscreen);
+        Assert.Equal(Hueline.Game.Ads.House.HouseAdFailure.None, d.adFailure);
     }
 
     [Theory]
@@ -42,6 +44,7 @@ public class OptionsTests
     [InlineData("--windowed --fullscreen", "cannot be used together")]
     [InlineData("--data-dir", "--data-dir")]
     [InlineData("--screenshot", "--screenshot")]
+    [InlineData("--ad-failure sometimes", "sometimes")]
     public void A_bad_option_says_what_was_wrong_and_shows_the_usage(string line, string mentioned)
     {
         var (o, code, _, error) = Parse(line.Split(' '));
@@ -59,7 +62,7 @@ public class OptionsTests
         var (o, code, output, _) = Parse("--help");
         Assert.Null(o);
         Assert.Equal(0, code);
-        foreach (var name in new[] { "--data-dir", "--windowed", "--fullscreen", "--size", "--seed", "--offline", "--screenshot", "--version" })
+        foreach (var name in new[] { "--data-dir", "--windowed", "--fullscreen", "--size", "--seed", "--offline", "--screenshot", "--ad-failure", "--version" })
             Assert.Contains(name, output);
 
         (o, code, output, _) = Parse("--version");

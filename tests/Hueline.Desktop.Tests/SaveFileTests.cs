@@ -1,5 +1,6 @@
 using System.Text;
 using Hueline.Desktop.Tests.Support;
+using Hueline.Game.Scenes;
 
 namespace Hueline.Desktop.Tests;
 
@@ -45,14 +46,14 @@ public class SaveFileTests : IDisposable
         var prefs = Path.Combine(data, "prefs.json");
         var content = Content(kind);
         File.WriteAllBytes(prefs, content);
-        var accept = SceneLayout.Of("PrivacyPolicyScene", "AcceptButton");
+        var accept = SceneLayout.Of(SceneCatalog.PrivacyPolicy, "AcceptButton");
 
         using var game = GameProcess.Start(new[] { "--data-dir", data, "--size", "540x960", "--seed", "5" });
         var driver = new WindowDriver(game, 540, 960);
         // The file's "policy" is not taken: the game starts from its defaults, on the policy screen.
-        Assert.True(driver.WaitForScene("PrivacyPolicyScene"), game.Stderr);
+        Assert.True(driver.WaitForScene(SceneCatalog.PrivacyPolicy), game.Stderr);
         driver.Click(accept.centreX, accept.centreY);
-        Assert.True(driver.WaitForScene("IntroScene"), game.Stderr);
+        Assert.True(driver.WaitForScene(SceneCatalog.Intro), game.Stderr);
 
         // The first save made a fresh file.
         Assert.True(WaitFor(() => File.Exists(prefs) && File.ReadAllText(prefs).Contains("\"policy\": 1")), game.Stderr);

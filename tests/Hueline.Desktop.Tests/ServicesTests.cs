@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using Hueline.Desktop.Services;
 using Hueline.Engine;
+using Hueline.Engine.Services;
 
 namespace Hueline.Desktop.Tests;
 
@@ -36,6 +37,8 @@ public class ServicesTests : IDisposable
             Assert.InRange(DateTime.UtcNow - time, TimeSpan.Zero, TimeSpan.FromMinutes(1));
         }
         Assert.Empty(log.Lines);
+        Assert.Equal(DependencyStatus.Available, a.CheckAndFixDependenciesAsync().Result);
+        Assert.Empty(Directory.GetFiles(dir, ".analytics-check-*"));
     }
 
     [Fact]
@@ -52,6 +55,8 @@ public class ServicesTests : IDisposable
         var line = Assert.Single(log.Lines);
         Assert.Equal(LogLevel.Error, line.level);
         Assert.Contains("analytics", line.text, StringComparison.OrdinalIgnoreCase);
+        // The start-up's dependency check sees the same: the data folder cannot be written.
+        Assert.Equal(DependencyStatus.UnavailablePermission, a.CheckAndFixDependenciesAsync().Result);
     }
 
     [Theory]

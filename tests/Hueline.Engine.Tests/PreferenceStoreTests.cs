@@ -180,6 +180,7 @@ public class PreferenceStoreTests : IDisposable
             "prefs.json.12x.tmp",
             "prefs.json..tmp",
             "prefs.json.99999999999.tmp",
+            "prefs.json.0999999999.tmp",
             "other.999999999.tmp",
             "prefs.json.999999999.tmp.old",
         };

@@ -1,6 +1,8 @@
 using Hueline.Desktop.Window;
 using Hueline.Engine;
+using Hueline.Engine.Services;
 using Hueline.Engine.Ui;
+using Hueline.Game.Ads.House;
 using Hueline.Game.Level;
 using Hueline.Game.Scenes;
 
@@ -25,7 +27,10 @@ bool Shoot(Scenario s)
     var log = new LogSink { writer = l => Console.Error.WriteLine($"[{s.name}] {l.text}") };
     var store = new PreferenceStore(dataDir, log);
     foreach (var (k, v) in s.prefs) store.SetInt(k, v);
-    var rt = new Runtime(store, s.seed, new NullPlatform());
+    var rt = new Runtime(store, s.seed, new NullPlatform { reachable = !s.offline });
+    // The desktop's own service forms, as the game has them.
+    Platform.ads = new HouseAdvertising { failure = s.adFailure };
+    Platform.review = new RatingDialogReview(() => Hueline.Game.Shell.BuildSettings.reviewUrl);
     using var host = new WindowHost(new WindowSettings { size = (540, 960), fixedStep = 1f / 60f }, log);
     if (!host.Open()) return false;
     Hueline.Game.GameApp.Boot(rt, s.scene);
@@ -44,13 +49,21 @@ bool Shoot(Scenario s)
             }
             else st.action?.Invoke(r);
         }
-        if (s.every != null) s.every(r, label =>
+        Func<string, bool> shoot = label =>
         {
             var file = Path.Combine(outDir, $"{s.name}-{label}.png");
             Console.WriteLine(file);
             return host.SaveCanvasPng(file);
-        });
-        return step < s.steps.Count && r.realTime < 600;
+        };
+        if (s.every != null) s.every(r, shoot);
+        foreach (var w in s.whens)
+        {
+            if (w.done) continue;
+            if (w.seenAt < 0 && w.condition(r)) w.seenAt = r.realTime;
+            if (w.seenAt >= 0 && r.realTime - w.seenAt >= w.after) { w.done = true; ok &= shoot(w.label); }
+        }
+        bool waiting = s.whens.Exists(w => !w.done);
+        return (step < s.steps.Count || waiting) && r.realTime < 600;
     });
     try { Directory.Delete(dataDir, true); } catch { }
     return ok;
@@ -58,10 +71,27 @@ bool Shoot(Scenario s)
 
 sealed record Step(double at, string shot, Action<Runtime> action);
 
+/// <summary>A shot taken a moment after something first shows, however long play took to get there.</summary>
+sealed class When
+{
+    public Func<Runtime, bool> condition;
+    public double after, seenAt = -1;
+    public string label;
+    public bool done;
+}
+
 sealed class Scenario
 {
     public string name, scene;
     public int seed = 5;
+    public bool offline;
+    public HouseAdFailure adFailure;
+    public List<When> whens = new();
+    public Scenario ShotWhen(Func<Runtime, bool> condition, double after, string label)
+    {
+        whens.Add(new When { condition = condition, after = after, label = label });
+        return this;
+    }
     public List<(string, int)> prefs = new();
     public List<Step> steps = new();
     public Action<Runtime, Func<string, bool>> every;
@@ -115,6 +145,34 @@ static partial class Scenarios
         };
     }
 
+    /// <summary>
+    /// Plays to the win, then runs timed moments counted from the moment the win panel showed:
+    /// a label shoots the canvas, a path presses that button.
+    /// </summary>
+    public static Action<Runtime, Func<string, bool>> AfterWin(params (double after, string shotOrPress)[] moments)
+    {
+        var play = AutoPlay(6, false);
+        double shownAt = -1;
+        int next = 0;
+        return (r, shoot) =>
+        {
+            var win = r.FindAny("WinPanel");
+            if (shownAt < 0)
+            {
+                if (win != null && win.IsActiveSelf) shownAt = r.realTime;
+                else { play(r, shoot); return; }
+            }
+            while (next < moments.Length && r.realTime - shownAt >= moments[next].after)
+            {
+                var m = moments[next++].shotOrPress;
+                if (m.Contains('/')) PressButton(r, m); else shoot(m);
+            }
+        };
+    }
+
+    private const string GiftShelf = "WinPanel/Card/GiftCards/";
+    public static bool Shown(Runtime r, string path) => r.FindAny(path)?.activeInHierarchy == true;
+
     private static readonly (string, int)[] Seen = { ("policy", 1), ("gamefirstopen", 1), ("thumb", 1), ("first", 1), ("bomb", 5) };
 
     public static readonly List<Scenario> All = new()
@@ -125,8 +183,42 @@ static partial class Scenarios
             .Shot(7.0, "mid-row")
             .Press(30.0, "PauseButton").Shot(31.0, "pause")
             .Press(31.5, "Continue").Shot(40.0, "late"),
-        new Scenario { name = "win", scene = SceneCatalog.Game, seed = 3, prefs = { Seen[0], Seen[1], Seen[2], Seen[3], Seen[4], ("level", 14) } }
+        new Scenario { name = "win", scene = SceneCatalog.Game, seed = 3, prefs = { Seen[0], Seen[1], Seen[2], Seen[3], Seen[4], ("level", 13) } }
             .Every(AutoPlay(6, false)).Shot(40.0, "panel"),
+        // Level 12 won: the level-12 card fills its first step, the time-run card is locked, the
+        // level-5 card fills up and is then taken.
+        new Scenario { name = "gifts", scene = SceneCatalog.Game, seed = 3, prefs = { Seen[0], Seen[1], Seen[2], Seen[3], Seen[4], ("level", 12) } }
+            .Do(0, r => r.store.SetFloat("l5", 2f))
+            .Every(AfterWin((0.5, "filling"), (1.6, "cards"), (1.8, GiftShelf + "Card_l5/Buttons/Collect"), (2.4, "gift")))
+            .ShotWhen(r => Shown(r, "WinPanel"), 3.6, "taken"),
+        new Scenario { name = "hearts", scene = SceneCatalog.Game, seed = 6, prefs = { Seen[0], Seen[1], Seen[2], Seen[3], Seen[4], ("level", 27), ("trunlocked", 1) } }
+            .Do(0, r => { r.store.SetFloat("l25", 2f); r.store.SetFloat("l20", 2f); })
+            .Every(AfterWin((1.6, "cards"), (1.8, GiftShelf + "Card_l25/Buttons/Collect")))
+            .ShotWhen(r => Shown(r, "WinPanel"), 2.4, "gift"),
+        new Scenario { name = "double", scene = SceneCatalog.Game, seed = 5, prefs = { Seen[0], Seen[1], Seen[2], Seen[3], Seen[4], ("level", 8) } }
+            .Do(0, r => r.store.SetFloat("l5", 2f))
+            .Every(AfterWin((1.6, GiftShelf + "Card_l5/Buttons/Double"), (2.4, "DoublePanel/Card/Watch"),
+                (9.0, "HouseAds/Screen/CloseButton")))
+            .ShotWhen(r => Shown(r, "WinPanel"), 2.2, "confirm")
+            .ShotWhen(r => Shown(r, "GiftEarnPanel"), 0.4, "doubled")
+            .ShotWhen(r => Shown(r, "WinPanel"), 11.0, "taken"),
+        // The level's sixth start fetches a full-screen advert; the win panel shows it.
+        new Scenario { name = "interstitial", scene = SceneCatalog.Game, seed = 3, prefs = { Seen[0], Seen[1], Seen[2], Seen[3], Seen[4], ("level", 13), ("incount", 5) } }
+            .Every(AutoPlay(6, false))
+            .ShotWhen(r => Shown(r, "HouseAds/Screen"), 0.5, "waiting")
+            .ShotWhen(r => Shown(r, "HouseAds/Screen/CloseButton"), 0.3, "closable"),
+        new Scenario { name = "rating", scene = SceneCatalog.Game, seed = 3, prefs = { Seen[0], Seen[1], Seen[2], Seen[3], Seen[4], ("level", 14) } }
+            .Every(AutoPlay(6, false))
+            .ShotWhen(r => Shown(r, "RatingDialog/Panel"), 0.3, "dialog"),
+        new Scenario { name = "rewarded", scene = SceneCatalog.MainMenu, prefs = { ("policy", 1), ("first", 1), ("bomb", 3) } }
+            .Press(1.0, "BuyBombButton").Press(1.4, "GetBombsButton").Press(1.8, "WatchButton")
+            .Shot(2.0, "loading")
+            .ShotWhen(r => Shown(r, "HouseAds/Screen"), 2.5, "half-way")
+            .ShotWhen(r => Shown(r, "HouseAds/Screen"), 5.2, "full")
+            .Press(9.0, "HouseAds/Screen/CloseButton").Shot(9.6, "earned"),
+        new Scenario { name = "offline", scene = SceneCatalog.MainMenu, offline = true, prefs = { ("policy", 1), ("first", 1), ("bomb", 3) } }
+            .Press(1.0, "BuyBombButton").Press(1.4, "GetBombsButton").Press(1.8, "WatchButton")
+            .Shot(2.4, "connection-error"),
         new Scenario { name = "lose", scene = SceneCatalog.Game, seed = 4, prefs = { Seen[0], Seen[1], Seen[2], Seen[3], Seen[4], ("level", 33) } }
             .Shot(56.0, "warning").Shot(68.0, "panel"),
         new Scenario { name = "firstround", scene = SceneCatalog.Game, prefs = { Seen[0] } }.Shot(1.5, "bomb-info"),

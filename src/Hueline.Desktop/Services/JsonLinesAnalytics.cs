@@ -27,6 +27,28 @@ public sealed class JsonLinesAnalytics : IAnalytics
 
     public void LogEvent(string name) => LogEvent(name, DateTime.UtcNow);
 
+    public object DefaultApp => this;
+
+    /// <summary>All analytics needs is a data folder it can write to; the check runs off the frame loop.</summary>
+    public Task<DependencyStatus> CheckAndFixDependenciesAsync() => Task.Run(CheckFolder);
+
+    public DependencyStatus CheckFolder()
+    {
+        var folder = Path.GetDirectoryName(path)!;
+        var probe = Path.Combine(folder, ".analytics-check-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Directory.CreateDirectory(folder);
+            File.WriteAllText(probe, "");
+            File.Delete(probe);
+            return DependencyStatus.Available;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            return DependencyStatus.UnavailablePermission;
+        }
+    }
+
     public void LogEvent(string name, DateTime utc)
     {
         var line = FormatLine(name, utc);

@@ -55,7 +55,7 @@ public static class Log
     public static void Error(string text) => Runtime.Current.log.Error(text);
 }
 
-public enum PlatformKind { Desktop, Headless }
+public enum PlatformKind { Desktop, Headless, Android, IPhone }
 
 /// <summary>What the host provides outside the engine: the browser, the network check, the machine kind.</summary>
 public interface IPlatform
@@ -69,10 +69,18 @@ public interface IPlatform
 public sealed class NullPlatform : IPlatform
 {
     public bool reachable = true;
+    /// <summary>False makes every browser open fail, as on a machine without one.</summary>
+    public bool browserWorks = true;
+    public PlatformKind kind = PlatformKind.Headless;
     public readonly List<Uri> opened = new();
     public bool IsNetworkReachable => reachable;
-    public bool OpenBrowser(Uri link) { opened.Add(link); return true; }
-    public PlatformKind Kind => PlatformKind.Headless;
+    public bool OpenBrowser(Uri link)
+    {
+        if (!browserWorks) return false;
+        opened.Add(link);
+        return true;
+    }
+    public PlatformKind Kind => kind;
 }
 
 /// <summary>The application as a whole.</summary>

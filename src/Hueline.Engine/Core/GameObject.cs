@@ -28,6 +28,7 @@ public sealed class GameObject
     internal bool destroyed;
     internal bool destroyRequested;
     internal bool keptAlive;
+    internal bool onTop;
     internal Runtime runtime;
     internal long order;
     // The layout group on this object, if any: looked up once, not in every layout pass.
@@ -196,6 +197,12 @@ public sealed class GameObject
 
     /// <summary>Keeps an object (a root) alive across scene loads.</summary>
     public static void KeepAlive(GameObject obj) => Runtime.Current?.KeepAlive(obj);
+
+    /// <summary>
+    /// Keeps a root alive across scene loads and above every scene's objects, drawn last and hit
+    /// first: the home of overlays the services draw over the game.
+    /// </summary>
+    public static void KeepOnTop(GameObject obj) => Runtime.Current?.KeepOnTop(obj);
 
     /// <summary>
     /// A deep copy of a template: the object, its children and their components with their field

@@ -85,7 +85,28 @@ public sealed class Runtime
     {
         o.order = nextOrder++;
         if (staging) stagedRoots.Add(o);
-        else roots.Add(o);
+        else roots.Insert(FirstOnTop(), o);
+    }
+
+    // Roots kept on top stay at the end of the list: drawn last, hit first.
+    private int FirstOnTop()
+    {
+        int i = roots.Count;
+        while (i > 0 && roots[i - 1].onTop) i--;
+        return i;
+    }
+
+    private void RaiseOnTop()
+    {
+        for (int i = 0, n = roots.Count; i < n; i++)
+        {
+            if (!roots[i].onTop) continue;
+            var r = roots[i];
+            roots.RemoveAt(i);
+            roots.Add(r);
+            i--;
+            n--;
+        }
     }
 
     internal void UnregisterRoot(GameObject o)
@@ -213,6 +234,7 @@ public sealed class Runtime
         activeScene = name;
         sceneLoadCount++;
         roots.AddRange(newRoots);
+        RaiseOnTop();
         components.AddRange(newComponents);
         for (int i = 0; i < newComponents.Count; i++) Enlist(newComponents[i]);
         pendingAwake.AddRange(newComponents);
@@ -245,6 +267,14 @@ public sealed class Runtime
         var root = o;
         while (root.parent != null) root = root.parent;
         root.keptAlive = true;
+    }
+
+    internal void KeepOnTop(GameObject o)
+    {
+        if (o.parent != null) throw new InvalidOperationException("Only a root can be kept on top.");
+        o.keptAlive = true;
+        o.onTop = true;
+        if (roots.Remove(o)) roots.Add(o);
     }
 
     internal void RequestDestroy(GameObject o)

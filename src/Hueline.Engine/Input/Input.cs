@@ -22,6 +22,12 @@ public sealed class InputState
     private readonly bool[] heldLast = new bool[(int)Key.Count];
     private readonly bool[] pressedPending = new bool[(int)Key.Count];
     private readonly bool[] downThisFrame = new bool[(int)Key.Count];
+    private readonly bool[] swallowed = new bool[(int)Key.Count];
+    /// <summary>
+    /// While set, components that poll keys see none: something on top of the scene (an advert,
+    /// a dialog) owns the keyboard. Hotkeys of its own buttons still work.
+    /// </summary>
+    public bool pollBlocked;
     internal PointerEvent[] pointerEvents = new PointerEvent[16];
     internal int pointerEventCount;
     internal GameObject pressTarget;
@@ -52,6 +58,7 @@ public sealed class InputState
             // A key tapped within one frame still counts as pressed in that frame.
             downThisFrame[i] = pressedPending[i] || (held[i] && !heldLast[i]);
             pressedPending[i] = false;
+            if (!held[i] && !downThisFrame[i]) swallowed[i] = false;
             anyKeyDown |= downThisFrame[i];
         }
     }
@@ -61,8 +68,24 @@ public sealed class InputState
         Array.Copy(held, heldLast, held.Length);
     }
 
-    public bool GetKey(Key k) => held[(int)k] || downThisFrame[(int)k];
-    public bool GetKeyDown(Key k) => downThisFrame[(int)k];
+    public bool GetKey(Key k) => !pollBlocked && !swallowed[(int)k] && (held[(int)k] || downThisFrame[(int)k]);
+    public bool GetKeyDown(Key k) => !pollBlocked && !swallowed[(int)k] && downThisFrame[(int)k];
+
+    /// <summary>Whether a key went down this frame and has not pressed a button yet.</summary>
+    internal bool HotkeyDown(Key k) => downThisFrame[(int)k] && !swallowed[(int)k];
+
+    /// <summary>
+    /// Keys held now are ignored until they are released: the key that closed an overlay must not
+    /// go on to act on the screen under it.
+    /// </summary>
+    public void SwallowHeldKeys()
+    {
+        for (int i = 0; i < held.Length; i++)
+            if (held[i] || downThisFrame[i]) swallowed[i] = true;
+    }
+
+    /// <summary>One key press presses one button.</summary>
+    internal void ConsumeDown(Key k) => downThisFrame[(int)k] = false;
 }
 
 /// <summary>Class-wide input, as components poll it.</summary>

@@ -100,7 +100,7 @@ public sealed class PreferenceStore
         if (Directory.Exists(path))
         {
             // Taking a folder for "no save yet" would lose the whole run's progress at the next start.
-            log.Error($"The save file {path} is a folder, not a file; the game starts from an empty store and will not write over it.");
+            log.Error($"The save file {path} is a folder, not a file; the game starts from its defaults, keeps this run's progress in memory only and will not write over it.");
             writeFailureLogged = true;
             blockedWrites = true;
             return;
@@ -180,7 +180,8 @@ public sealed class PreferenceStore
         var prefix = FileName + ".";
         if (!fileName.StartsWith(prefix, StringComparison.Ordinal) || !fileName.EndsWith(suffix, StringComparison.Ordinal)) return false;
         var digits = fileName.AsSpan(prefix.Length, fileName.Length - prefix.Length - suffix.Length);
-        if (digits.Length == 0 || digits.Length > 10) return false;
+        // Written as the writer writes them: no sign, no leading zero.
+        if (digits.Length == 0 || digits.Length > 10 || digits[0] == '0') return false;
         foreach (var c in digits) if (c < '0' || c > '9') return false;
         return int.TryParse(digits, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out pid) && pid > 0;
     }

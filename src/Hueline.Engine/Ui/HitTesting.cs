@@ -89,11 +89,16 @@ public static class HitTesting
             if (keys.Length == 0 || !b.isActiveAndEnabled) continue;
             for (int k = 0; k < keys.Length; k++)
             {
-                if (!inp.GetKeyDown(keys[k])) continue;
+                if (!inp.HotkeyDown(keys[k])) continue;
                 // A key presses the button exactly as a click at its centre would.
                 var o = b.gameObject;
                 float cx = o.worldX + o.worldWidth * 0.5f, cy = o.worldY + o.worldHeight * 0.5f;
-                if (Pick(rt, cx, cy) == o && b.interactable) b.Press();
+                if (Pick(rt, cx, cy) == o && b.interactable)
+                {
+                    // Taken by this button: a press that hides a dialog must not press what it uncovers.
+                    inp.ConsumeDown(keys[k]);
+                    b.Press();
+                }
                 break;
             }
         }

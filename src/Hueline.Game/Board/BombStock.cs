@@ -31,7 +31,8 @@ public abstract class BombStock : Component
 
     public void UseBomb()
     {
-        bombCount--;
+        // Only a bomb in stock can be taken; a blast that reaches here with none left takes nothing.
+        if (bombCount > 0) bombCount--;
         Prefs.SetInt("bomb", bombCount);
         ingameBombs.text = " " + bombCount;
         UpdateText();

@@ -31,6 +31,8 @@ public sealed class WinLose : Component
     public Animator fadeAnim, giftAnim, heartAnim;
     /// <summary>Covers of the result panels' time-run buttons, shown while time-run is still locked.</summary>
     public GameObject[] timerunLocks;
+    /// <summary>The rewarded advert that doubles a gift.</summary>
+    public GiftBomb giftAd;
 
     private GameObject LEV;
 
@@ -73,6 +75,8 @@ public sealed class WinLose : Component
         {
             Time.timeScale = 0f;
             loseScore.text = mainScore.text;
+            // Every loss is a time-out, so the warning is always ticking by now; it stops here as at a win.
+            ticktock.SetActive(false);
             isLose = false;
             SoundHandler.PlayLoseSound();
             StartSequence(YouLose());
@@ -140,6 +144,35 @@ public sealed class WinLose : Component
         yield return fadeAnim.GetCurrentStateLength(0) - 0.01f;
         Time.timeScale = 1f;
         Hueline.Engine.Scenes.Load(choise);
+    }
+
+    /// <summary>Offers to double a card's gift for a watched advert; the card is remembered for the grant.</summary>
+    public void OpenDoubleConfirm(GameObject lev)
+    {
+        LEV = lev;
+        doublePanel.SetActive(true);
+    }
+
+    public void CloseDoubleConfirm() => doublePanel.SetActive(false);
+
+    public void ConfirmClicked()
+    {
+        giftAd.LoadRewardedAd();
+        CloseDoubleConfirm();
+    }
+
+    /// <summary>The advert was watched to its reward: collect the remembered card's gift doubled.</summary>
+    public void AddDoubleBombs()
+    {
+        var card = LEV != null && !LEV.IsDestroyRequested ? LEV.GetComponent<RewardInfo>() : null;
+        // No card, or one already taken: a reward then must neither grant nor leave the doubling armed.
+        if (card == null || Prefs.GetInt(card.GetTag()) == 1)
+        {
+            Log.Info("No gift card to double: the watched advert's reward collects nothing.");
+            return;
+        }
+        isDouble = true;
+        card.CollectGift();
     }
 
     /// <summary>Grants a level-end bomb gift under the card's key.</summary>

@@ -10,6 +10,7 @@ public sealed class MMShop : Component
     public GameObject shopBomb;
     public GameObject confirmPanel;
     public GameObject particleL, particleR;
+    public MMReward mmReward;
     public MainMenu mm;
 
     public const int BOMBS = 5;
@@ -41,4 +42,13 @@ public sealed class MMShop : Component
         particleR.SetActive(true);
         confirmPanel.SetActive(false);
     }
+
+    public void ConfirmClicked()
+    {
+        mmReward.LoadRewardedAd();
+        shopBomb.SetActive(true);
+        confirmPanel.SetActive(false);
+    }
+
+    public void EarnReward() => mm.AddBombs(BOMBS);
 }

@@ -49,9 +49,16 @@ public static class GameSceneBuilder
         gm.levelText = bigLevel;
         BuildInfoPanels(gm);
         BuildResultPanels(gm, winLose, pause, ev);
+        GiftCardsPartBuilder.Build(winLose);
         BoardParts.PausePanel(gm, pause, "Restart this level?", winLose.RestartLevel);
         pause.useBombsPanel = gm.bombInfoPanel;
         pause.thumbsPanel = gm.thumbInfoPanel;
+
+        var giftBomb = logic.AddComponent<Ads.GiftBomb>();
+        giftBomb.winLose = winLose;
+        winLose.giftAd = giftBomb;
+        AdParts.RewardedPanels(giftBomb);
+        AdParts.AddInterAd(logic, giftBomb.connectionErrorPanel);
 
         var (fade, fadeAnim) = BoardParts.Fades(pause);
         winLose.fadePanel = fade;
@@ -115,7 +122,6 @@ public static class GameSceneBuilder
         var locks = new List<GameObject>();
         var win = ResultPanel("WinPanel", "LEVEL COMPLETE!", Palette.Good, "NEXT LEVEL", wl, pause, ev, locks,
             out var winScore, out var winB, out var nextButtons);
-        Kit.Obj("GiftCards", win.GetChild(0), 40, 300, 520, 170); // the level gifts' place
         var lose = ResultPanel("LosePanel", "TIME'S UP!", Palette.Bad, "REPLAY", wl, pause, ev, locks,
             out var loseScore, out var loseB, out var retryButtons);
         wl.winPanel = win;

@@ -24,6 +24,10 @@ public static class IntroSceneBuilder
         var intro = Kit.Obj("Intro", null, 0, 0, Kit.W, Kit.H);
         var script = intro.AddComponent<IntroScript>();
         var enable = intro.AddComponent<EnableMainMenu>();
+        // The outside services start here: once per launch, and only after the policy was accepted.
+        intro.AddComponent<Ads.InitAds>();
+        intro.AddComponent<Ads.AdNetworkInit>();
+        intro.AddComponent<Ads.AnalyticsInit>();
 
         var row = Kit.ColourRow(intro, 380, 96, 20);
         var title = Kit.Label("Title", intro, 0, 520, Kit.W, 130, "HUELINE", 112, Palette.Text);

@@ -95,12 +95,12 @@ public static class MainMenuSceneBuilder
 
         var confirm = Kit.Obj("ConfirmPanel", shopCard, 0, 300, 640, 500, active: false);
         Kit.Label("Question", confirm, 20, 0, 600, 110, "Watch a short advert\nto earn 5 bombs?", 40, Palette.Text);
-        // Adverts come with a later build: the offer is shown, but it cannot be taken yet.
-        var watch = Kit.Btn("WatchButton", confirm, 120, 130, 400, 110, "Watch", Palette.Good, null);
-        watch.interactable = false;
-        watch.GetComponent<Image>().color = Palette.Grey;
-        Kit.Label("NotYet", confirm, 20, 250, 600, 50, "Adverts are not available yet.", 32, Palette.Accent);
-        Kit.Btn("NotNowButton", confirm, 170, 330, 300, 100, "Not now", Palette.ButtonSoft, shop.CloseConfirm);
+        Kit.Btn("WatchButton", confirm, 120, 150, 400, 110, "Watch", Palette.Good, shop.ConfirmClicked, Key.Enter);
+        Kit.Btn("NotNowButton", confirm, 170, 300, 300, 100, "Not now", Palette.ButtonSoft, shop.CloseConfirm);
+
+        var reward = menu.AddComponent<MMReward>();
+        reward.mmShop = shop;
+        AdParts.RewardedPanels(reward);
 
         // --- bombs earned: the bomb pops in with the amount, then the stock texts catch up
         var earn = Kit.Cover("BombEarnPanel", null, Palette.Dim);
@@ -184,6 +184,7 @@ public static class MainMenuSceneBuilder
         shop.confirmPanel = confirm;
         shop.particleL = shopSparkL;
         shop.particleR = shopSparkR;
+        shop.mmReward = reward;
         shop.mm = mm;
 
         mq.quitConf = quitConf;

@@ -99,6 +99,18 @@ public abstract class Round
 
     public static string TextOf(HeadlessHost host, string path) => host.Get<Text>(path).text;
 
+    /// <summary>Plays a level to its win by clicks and returns the platform fake that saw it.</summary>
+    public static FakePlatform WinLevel(HeadlessHost host, int level)
+    {
+        Seed(host, level);
+        Level.StartPlaying(host);
+        var fake = FakePlatform.Install();
+        while (GameManager.isGameOn) Level.CompleteRow(host);
+        host.Step();
+        Assert.True(host.Find("WinPanel").IsActiveSelf);
+        return fake;
+    }
+
     /// <summary>The first component of that type anywhere in the running scene.</summary>
     public static T Component<T>(HeadlessHost host) where T : class
     {

@@ -198,4 +198,27 @@ public class SharedBoardTests
         Assert.Equal(1f, Time.timeScale);
         Assert.True(round.PressRight(g.host));
     }
+
+    public static IEnumerable<object[]> ModesByEmptyStock() =>
+        from m in Round.Modes from stored in new[] { 0, -4 } select new object[] { m[0], stored };
+
+    [Theory]
+    [MemberData(nameof(ModesByEmptyStock))]
+    public void A_blast_with_an_empty_stock_never_stores_a_negative_one(Round round, int stored)
+    {
+        using var g = new TestGame(seed: 15);
+        Round.Seed(g.host, 9, bombs: stored);
+        round.StartPlaying(g.host);
+        var gm = round.Board(g.host);
+        Assert.True(g.host.StepUntil(() => gm.bombBtn.interactable, 1f));
+        Assert.False(g.host.Find("GameBomb").IsActiveSelf); // the button is out of reach...
+        var row = round.mainRow;
+        gm.BombClicked();                                      // ...but a blast from code still lands
+        Assert.All(row, sq => Assert.True(sq.GetChild(RowBoard.GREY).IsActiveSelf));
+        Assert.Equal(0, g.host.store.GetInt("bomb"));
+        Assert.Equal(0, Round.Component<BombStock>(g.host).GetBombCount());
+        Assert.Equal(" 0", Round.TextOf(g.host, "IngameBombs"));
+        g.host.Step();
+        Assert.True(g.host.Find("GameNoBomb").IsActiveSelf);
+    }
 }

@@ -10,17 +10,7 @@ namespace Hueline.Game.Tests.Level;
 [Collection("game")]
 public class LevelEndTests
 {
-    /// <summary>Plays a level to its win by clicks and returns the platform fake that saw it.</summary>
-    private static FakePlatform Win(TestGame g, int level)
-    {
-        Round.Seed(g.host, level);
-        Round.Level.StartPlaying(g.host);
-        var fake = FakePlatform.Install();
-        while (GameManager.isGameOn) Round.Level.CompleteRow(g.host);
-        g.host.Step();
-        Assert.True(g.host.Find("WinPanel").IsActiveSelf);
-        return fake;
-    }
+    private static FakePlatform Win(TestGame g, int level) => Round.WinLevel(g.host, level);
 
     // level won, analytics events, review asked, time-run unlocked
     [Theory]
@@ -43,6 +33,23 @@ public class LevelEndTests
         g.host.StepSeconds(1.2f);
         Assert.Equal(review, ReviewScript.askReview);
         Assert.Equal(unlocked, !g.host.Find("WinPanel/Card/Buttons/Timerun/Lock").IsActiveSelf);
+    }
+
+    [Fact]
+    public void A_loss_silences_the_last_seconds_ticking_as_a_win_does()
+    {
+        using var g = new TestGame(seed: 22);
+        Round.Seed(g.host, 7);
+        Round.Level.StartPlaying(g.host);
+        var tick = g.host.Get<Hueline.Engine.Audio.AudioSource>("Ticktock");
+        ClockController.timeLeft = 10.3f;
+        Assert.True(g.host.StepUntil(() => tick.isPlaying, 1f));
+        Assert.True(g.host.StepUntil(() => g.host.Find("LosePanel").IsActiveSelf, 12f));
+        Assert.False(tick.isPlaying);
+        Assert.False(tick.gameObject.IsActiveSelf);
+        g.host.StepSeconds(3f); // the panel waits for the player; the ticking stays off
+        Assert.False(tick.isPlaying);
+        Assert.Equal(1, SoundHandler.loseSound.playCount);
     }
 
     [Fact]
@@ -120,15 +127,18 @@ public class LevelEndTests
     }
 
     [Fact]
-    public void The_result_panel_arms_a_scheduled_advert_and_nothing_pretends_to_show_it()
+    public void The_result_panel_shows_the_advert_the_level_loaded()
     {
         using var g = new TestGame(seed: 26);
+        var ads = Support.FakeAdvertising.Install();
         g.host.store.SetInt("incount", 5);
         Win(g, 3);
-        Assert.True(InterAd.loadAd);
+        var ad = ads.Fill();
+        Assert.Equal(0, ad.shows);
         g.host.StepSeconds(0.5f);
-        Assert.True(InterAd.showAd);
+        Assert.Equal(1, ad.shows);
         Assert.False(WinLose.playAd);
+        Assert.False(InterAd.showAd);
         Assert.True(g.host.Find("WinPanel").IsActiveSelf);
     }
 

@@ -113,18 +113,24 @@ public class LevelSetUpTests
     public void Reaching_the_cycle_schedules_an_advert_and_resets_the_counter()
     {
         using var g = new TestGame();
+        var ads = Support.FakeAdvertising.Install();
         Round.Seed(g.host, 3);
         g.host.store.SetInt("incount", 4);
         g.host.LoadScene(SceneCatalog.Game);
+        g.host.Step();
         Assert.Equal(5, g.host.store.GetInt("incount"));
-        Assert.False(InterAd.loadAd);
+        Assert.Empty(ads.loads);
         Assert.False(WinLose.playAd);
 
         g.host.LoadScene(SceneCatalog.Game); // the sixth start
+        g.host.Step();
         Assert.Equal(0, g.host.store.GetInt("incount"));
         Assert.Equal(0, Levels.interCounter);
-        Assert.True(InterAd.loadAd);
+        // The advert is fetched during the first frame of play, and shown only at the level's end.
+        Assert.Equal(Engine.Services.AdKind.Interstitial, Assert.Single(ads.loads).kind);
         Assert.True(WinLose.playAd);
-        Assert.False(InterAd.showAd); // nothing shows an advert here
+        var ad = ads.Fill();
+        g.host.Step(3);
+        Assert.Equal(0, ad.shows);
     }
 }

@@ -75,7 +75,7 @@ public class MainMenuTests
     }
 
     [Fact]
-    public void The_shop_offer_opens_its_confirmation_which_cannot_show_an_advert_yet()
+    public void The_shop_offer_opens_its_confirmation_and_not_now_brings_the_offer_back()
     {
         using var g = Menu();
         var h = g.host;
@@ -88,12 +88,6 @@ public class MainMenuTests
         Assert.False(Shown(g, "ShopPanel/Card/ShopBomb"));
         Assert.False(Shown(g, "ShopPanel/Card/ParticleL"));
         Assert.False(Shown(g, "ShopPanel/Card/ParticleR"));
-
-        Assert.False(h.Click("ShopPanel/Card/ConfirmPanel/WatchButton"));
-        h.Step(10);
-        Assert.Equal(8, h.store.GetInt("bomb"));
-        Assert.True(Shown(g, "ShopPanel/Card/ConfirmPanel"));
-        Assert.False(Shown(g, "BombEarnPanel"));
 
         Assert.True(h.Click("ShopPanel/Card/ConfirmPanel/NotNowButton"));
         Assert.False(Shown(g, "ShopPanel/Card/ConfirmPanel"));

@@ -30,9 +30,22 @@ public class SceneReferenceTests
         Assert.True(missing.Count == 0, scene + ": not set: " + string.Join(", ", missing));
     }
 
-    // Not built yet: the win panel's doubling confirmation comes with the gift cards, and until
-    // then nothing reads it.
-    private static readonly HashSet<string> NotYetBuilt = new() { "WinLose.doublePanel" };
+    [Fact]
+    public void The_gift_cards_made_when_the_win_panel_shows_have_all_their_references_set()
+    {
+        using var g = new TestGame();
+        Tests.Board.Round.Seed(g.host, 12);
+        Tests.Board.Round.Level.StartPlaying(g.host);
+        Hueline.Game.Level.WinLose.isWin = true;
+        g.host.Step(2);
+        var shelf = g.host.Find("WinPanel/Card/GiftCards");
+        var missing = new List<string>();
+        int checkedFields = 0;
+        Walk(shelf, shelf.Path, missing, ref checkedFields);
+        Assert.Equal(3, shelf.childCount);
+        Assert.True(checkedFields > 0, "no card references found");
+        Assert.True(missing.Count == 0, "not set: " + string.Join(", ", missing));
+    }
 
     private static void Walk(GameObject o, string path, List<string> missing, ref int checkedFields)
     {
@@ -42,7 +55,6 @@ public class SceneReferenceTests
             foreach (var f in c.GetType().GetFields(BindingFlags.Instance | BindingFlags.Public))
             {
                 if (!IsSceneReference(f.FieldType)) continue;
-                if (NotYetBuilt.Contains(c.GetType().Name + "." + f.Name)) continue;
                 checkedFields++;
                 var v = f.GetValue(c);
                 string name = path + " " + c.GetType().Name + "." + f.Name;

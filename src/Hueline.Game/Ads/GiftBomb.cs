@@ -1,0 +1,11 @@
+using Hueline.Game.Level;
+
+namespace Hueline.Game.Ads;
+
+/// <summary>The level end's rewarded advert: a completed view collects the offered card's gift doubled.</summary>
+public sealed class GiftBomb : RewardedAdCycle
+{
+    public WinLose winLose;
+
+    protected override void Grant() => winLose.AddDoubleBombs();
+}
