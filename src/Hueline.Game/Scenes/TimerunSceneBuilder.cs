@@ -28,6 +28,9 @@ public static class TimerunSceneBuilder
         exit.fade = fade;
         exit.fadeAnim = anim;
         back.onClick = exit.GoHome;
+
+        // The full-screen advert between runs, as in the level scene.
+        AdParts.AddInterAd(new GameObject("Adverts"));
     }
 }
 

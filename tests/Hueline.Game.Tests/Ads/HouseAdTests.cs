@@ -96,8 +96,16 @@ public class HouseAdTests
         Assert.False(ad.CanShowAd());
         h.Step();
         Assert.True(h.Click(Screen + "/Body/Title"));
+        h.StepSeconds(1f);
+        // Away from the window, the bar waits.
+        var fill = h.Get<Engine.Ui.Image>(Screen + "/Progress/Fill");
+        h.SetFocus(false);
+        float before = fill.fillAmount;
         h.StepSeconds(HouseAdScreen.RewardSeconds);
-        Assert.Equal(1f, h.Get<Engine.Ui.Image>(Screen + "/Progress/Fill").fillAmount);
+        Assert.Equal(before, fill.fillAmount);
+        h.SetFocus(true);
+        h.StepSeconds(HouseAdScreen.RewardSeconds);
+        Assert.Equal(1f, fill.fillAmount);
         Assert.True(h.Click(Close));
         Assert.Equal(new[] { "opened", "impression", "paid 0 USD", "clicked", "reward", "closed" }, seen);
         Assert.Empty(h.platform.opened);

@@ -126,6 +126,28 @@ public class InterstitialTests
     }
 
     [Theory]
+    [InlineData(SceneCatalog.Game)]
+    [InlineData(SceneCatalog.Timerun)]
+    public void Both_play_scenes_act_on_the_flags_and_drop_a_request_left_from_an_earlier_scene(string scene)
+    {
+        using var g = new TestGame();
+        var ads = FakeAdvertising.Install();
+        Round.Seed(g.host, 3);
+        // Left over from an earlier scene: neither may act here.
+        InterAd.loadAd = true;
+        InterAd.showAd = true;
+        g.host.LoadScene(scene);
+        g.host.Step();
+        Assert.Empty(ads.loads);
+        InterAd.loadAd = true;
+        g.host.Step();
+        var ad = ads.Fill();
+        InterAd.showAd = true;
+        g.host.Step();
+        Assert.Equal(1, ad.shows);
+    }
+
+    [Theory]
     [InlineData(3, 12, 2)]   // the start value: every sixth start
     [InlineData(8, 10, 2)]   // levels 7 to 10: every fifth
     [InlineData(15, 8, 2)]   // 11 to 20: every fourth

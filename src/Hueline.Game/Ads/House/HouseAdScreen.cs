@@ -49,7 +49,8 @@ public sealed class HouseAdScreen : Component
     {
         float dt = Time.unscaledDeltaTime;
         if (pending.Count > 0) AdvanceLoads(dt);
-        if (showing == null) return;
+        // Away from the window the advert waits, as a video does when its app goes to the background.
+        if (showing == null || !App.hasFocus) return;
         elapsed += dt;
         if (showing.kind == AdKind.Rewarded)
         {
