@@ -48,10 +48,16 @@ public static class Program
         // Opening the window takes a few hundred milliseconds of the window's thread. Everything else
         // the first frame needs (save file, settings, services, the first scene stepped once, its
         // fonts rasterised) is made meanwhile on a worker; the window's thread only draws it.
-        var prepared = Task.Run(() => PrepareRun(options, settings, bootLog));
+        var prepared = new TaskCompletionSource<Prepared>();
+        // A thread of its own: starting the thread pool would cost the window's thread a few milliseconds.
+        new Thread(() =>
+        {
+            try { prepared.SetResult(PrepareRun(options, settings, bootLog)); }
+            catch (Exception e) { prepared.SetException(e); }   // rethrown on the window's thread, where crashes are reported
+        }) { IsBackground = true, Name = "start-up" }.Start();
         using var host = new WindowHost(settings, bootLog);
-        if (!host.Open(FontsOf(prepared))) return 1;
-        var ready = prepared.GetAwaiter().GetResult();
+        if (!host.Open(() => prepared.Task.GetAwaiter().GetResult().fonts)) return 1;
+        var ready = prepared.Task.GetAwaiter().GetResult();
         var runtime = ready.runtime;
         IconImage.SetWindowIcon(ready.icon, IconImage.WindowSize);
 
@@ -76,8 +82,6 @@ public static class Program
     }
 
     private sealed record Prepared(Runtime runtime, FontCache fonts, byte[] icon);
-
-    private static async Task<FontCache> FontsOf(Task<Prepared> prepared) => (await prepared).fonts;
 
     // Off the window's thread, before the window has opened: nothing here may draw.
     private static Prepared PrepareRun(DesktopOptions options, WindowSettings settings, LogSink bootLog)

@@ -65,15 +65,20 @@ public sealed class WindowHost : IDisposable
 
     /// <summary>
     /// Opens the window; false (with a log line) when it could not be opened. The fonts may come
-    /// from a task that finishes while the window opens; without one they are looked for meanwhile.
+    /// from work done while the window opens (called once it is open); without it they are looked
+    /// for meanwhile.
     /// </summary>
-    public bool Open(Task<FontCache> fontsReady = null)
+    public bool Open(Func<FontCache> fontsReady = null)
     {
         var problem = DisplayProblem();
         if (problem != null) { log.Error(problem); return false; }
 
-        // Asking fontconfig takes a few tens of milliseconds: let it overlap the window's creation.
-        fontsReady ??= Task.Run(() => FontCache.Find(settings.fontFile, log));
+        if (fontsReady == null)
+        {
+            // Asking fontconfig takes a few tens of milliseconds: let it overlap the window's creation.
+            var search = Task.Run(() => FontCache.Find(settings.fontFile, log));
+            fontsReady = () => search.GetAwaiter().GetResult();
+        }
         QuietLibraryLog();
         Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow | ConfigFlags.VSyncHint);
         var start = settings.size ?? DefaultSize;
@@ -91,7 +96,7 @@ public sealed class WindowHost : IDisposable
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         if (settings.fullscreen) Raylib.ToggleBorderlessWindowed();
 
-        fonts = fontsReady.GetAwaiter().GetResult();
+        fonts = fontsReady();
         renderer = new CanvasRenderer(fonts);
         fit = new CanvasFit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         return true;
