@@ -179,6 +179,13 @@ public sealed class FontCache : IDisposable
             if (glyphs == null) return null;
             Rectangle* recs = null;
             var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, px, Padding, 0);
+            if (atlas.Data == null || recs == null)
+            {
+                // No atlas could be made: the ordinary load on the window's thread gets its turn.
+                Raylib.UnloadFontData(glyphs, codepoints.Length);
+                if (recs != null) Raylib.MemFree(recs);
+                return null;
+            }
             // Glyph images are kept as pieces of the atlas, as raylib keeps them.
             for (int i = 0; i < codepoints.Length; i++)
             {
