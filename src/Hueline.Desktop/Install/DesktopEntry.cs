@@ -54,7 +54,8 @@ public static class DesktopEntry
             File.WriteAllText(Path.Combine(folder, EntryFile), Text(CurrentCommand(), icon), new UTF8Encoding(false));
             return null;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException
+            or DllNotFoundException)   // the icon is drawn out through raylib
         {
             return e.Message;
         }
