@@ -33,6 +33,25 @@ public static class LevelRoundFigures
         {
             try { Directory.Delete(dir, true); } catch { }
         }
+
+        // Every round writes the save file several times; where the temporary folder is a busy
+        // disk that is much of the wall clock. The same rounds with the folder in memory show the
+        // game's own share.
+        const string memory = "/dev/shm";
+        if (!Directory.Exists(memory)) return;
+        string inMemory = Path.Combine(memory, "hueline-bench-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Console.WriteLine("The same rounds with the data folder in memory (" + memory + "):");
+            FramesPerPress = 4;
+            Rounds(inMemory, warmUp: false);
+            FramesPerPress = 8;
+            Rounds(inMemory, warmUp: false);
+        }
+        finally
+        {
+            try { Directory.Delete(inMemory, true); } catch { }
+        }
     }
 
     private static void Rounds(string dir, bool warmUp)
@@ -84,7 +103,7 @@ public static class LevelRoundFigures
         sw.Stop();
         if (warmUp) return;
         double simulated = frames * Step;
-        Console.WriteLine("Level rounds (autoplayer from level 70 on, a press every " + FramesPerPress + " frames, the bomb when ready):");
+        Console.WriteLine("Level rounds (autoplayer from level 70 on, a press every " + FramesPerPress + " frames, the bomb when ready; data folder " + Path.GetDirectoryName(dir) + "):");
         Console.WriteLine($"  rounds won: {rounds}, frames: {frames}, simulated: {simulated:0.0} s, wall clock: {sw.Elapsed.TotalSeconds:0.000} s");
         Console.WriteLine($"  speed: {simulated / sw.Elapsed.TotalSeconds:0} x real time");
         double us(long t) => t * 1e6 / Stopwatch.Frequency;
