@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Diagnostics;
 using System.Text.Json;
 using Hueline.Engine;
@@ -40,42 +41,39 @@ public static class FontLocator
         return (ext == ".ttf" || ext == ".otf") && LooksLikeFont(file);
     }
 
-    /// <summary>Largest font file the game will hand to the rasteriser.</summary>
-    public const long MaxFontBytes = 64L << 20;
-
-    // The native rasteriser trusts the file's table directory and reads wherever it points, so a
-    // garbage or truncated file kills the process. Check the directory first: a known version tag,
-    // the tables a font needs, and every table inside the file.
-    private static bool LooksLikeFont(string file)
+    /// <summary>
+    /// Whether a file holds a single TrueType or OpenType font whose table directory stays inside
+    /// the file. The font library trusts that directory and reads wherever it points, so a file of
+    /// anything else would bring the whole game down instead of being refused.
+    /// </summary>
+    public static bool LooksLikeFont(string file)
     {
         try
         {
             using var f = File.OpenRead(file);
             long length = f.Length;
-            if (length < 12 || length > MaxFontBytes) return false;
-            var head = new byte[12];
-            f.ReadExactly(head);
-            uint version = BigEndian(head, 0);
-            if (version != 0x00010000 && version != 0x74727565 /* true */ && version != 0x4F54544F /* OTTO */) return false;
-            int tables = head[4] << 8 | head[5];
-            if (tables == 0 || 12 + tables * 16L > length) return false;
-            var records = new byte[tables * 16];
-            f.ReadExactly(records);
-            var found = new HashSet<string>();
+            Span<byte> head = stackalloc byte[12];
+            if (length < 12 || f.Read(head) != 12) return false;
+            uint tag = BinaryPrimitives.ReadUInt32BigEndian(head);
+            // TrueType (1.0 or 'true') or OpenType with CFF outlines ('OTTO'); collections are not read at their start.
+            if (tag != 0x00010000 && tag != 0x74727565 && tag != 0x4F54544F) return false;
+            int tables = BinaryPrimitives.ReadUInt16BigEndian(head[4..]);
+            if (tables < 1 || tables > 200 || length < 12 + 16L * tables) return false;
+            var dir = new byte[16 * tables];
+            if (f.Read(dir) != dir.Length) return false;
+            var found = new HashSet<string>(StringComparer.Ordinal);
             for (int i = 0; i < tables; i++)
             {
-                int at = i * 16;
-                long offset = BigEndian(records, at + 8), size = BigEndian(records, at + 12);
+                var rec = dir.AsSpan(16 * i, 16);
+                long offset = BinaryPrimitives.ReadUInt32BigEndian(rec[8..]), size = BinaryPrimitives.ReadUInt32BigEndian(rec[12..]);
                 if (offset + size > length) return false;
-                found.Add(System.Text.Encoding.ASCII.GetString(records, at, 4));
+                found.Add(System.Text.Encoding.ASCII.GetString(rec[..4]));
             }
             bool outlines = (found.Contains("glyf") && found.Contains("loca")) || found.Contains("CFF ");
-            return outlines && found.Contains("cmap") && found.Contains("head") && found.Contains("hhea") && found.Contains("hmtx");
+            return outlines && found.Contains("cmap") && found.Contains("head") && found.Contains("hhea") && found.Contains("hmtx") && found.Contains("maxp");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
     }
-
-    private static uint BigEndian(byte[] b, int at) => (uint)(b[at] << 24 | b[at + 1] << 16 | b[at + 2] << 8 | b[at + 3]);
 
     /// <summary>The regular and bold files to use; either may be null when nothing fits.</summary>
     public static (string regular, string bold) Find(string configured, LogSink log)
@@ -84,7 +82,7 @@ public static class FontLocator
         if (configured != null)
         {
             if (Usable(configured)) regular = configured;
-            else log.Error($"The font file {configured} named by {SettingName} cannot be used (missing, not .ttf/.otf, or not a font); the system font is used.");
+            else log.Error($"The font file {configured} named by {SettingName} cannot be used (missing, not .ttf/.otf, or not a font inside); the system font is used.");
         }
         regular ??= FontConfig("sans-serif") ?? FirstUsable(RegularCandidates);
         bold = configured != null && regular == configured ? configured
