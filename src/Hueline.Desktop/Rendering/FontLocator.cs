@@ -20,7 +20,7 @@ public static class FontLocator
         if (!File.Exists(path)) return null;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            using var doc = JsonDocument.Parse(BoundedFile.ReadText(path, Hueline.Game.Shell.BuildSettings.MaxFileBytes, "a settings file"));
             if (doc.RootElement.ValueKind == JsonValueKind.Object
                 && doc.RootElement.TryGetProperty(SettingName, out var p))
             {

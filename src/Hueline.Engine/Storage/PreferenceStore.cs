@@ -134,23 +134,7 @@ public sealed class PreferenceStore
     /// <summary>A save file is a few hundred bytes; anything this large is not one, and is not read whole.</summary>
     public const long MaxFileBytes = 1 << 20;
 
-    // Reads at most a little past the limit, so neither a huge file nor a device that never ends
-    // holds the game up at start.
-    private string ReadText()
-    {
-        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-        var bytes = new MemoryStream();
-        var chunk = new byte[16 * 1024];
-        int n;
-        while ((n = fs.Read(chunk, 0, chunk.Length)) > 0)
-        {
-            bytes.Write(chunk, 0, n);
-            if (bytes.Length > MaxFileBytes) throw new IOException($"the file holds more than {MaxFileBytes} bytes, far more than a save file");
-        }
-        bytes.Position = 0;
-        using var reader = new StreamReader(bytes, Encoding.UTF8);
-        return reader.ReadToEnd();
-    }
+    private string ReadText() => BoundedFile.ReadText(path, MaxFileBytes, "a save file");
 
     // Temporary files are named after their writer's process id: one whose writer is gone was left
     // by a killed game and will never be renamed. A live writer's file and any other file stay.

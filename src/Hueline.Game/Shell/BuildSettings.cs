@@ -32,6 +32,9 @@ public static class BuildSettings
     public static string interstitialAdUnitId = "hueline-interstitial";
     public static string rewardedAdUnitId = "hueline-rewarded";
 
+    /// <summary>A settings file is a few lines; a larger one is refused unread.</summary>
+    public const long MaxFileBytes = 64 * 1024;
+
     /// <summary>Reads the settings file in a folder; problems are logged and the defaults kept.</summary>
     public static void LoadFrom(string folder, LogSink log)
     {
@@ -39,7 +42,7 @@ public static class BuildSettings
         if (!File.Exists(path)) return;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            using var doc = JsonDocument.Parse(BoundedFile.ReadText(path, MaxFileBytes, "a settings file"));
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 log.Error($"The settings file {path} does not hold an object; the defaults are used.");
