@@ -82,31 +82,28 @@ public class AdvertWindowTests : IDisposable
         var data = Path.Combine(dir, "data");
         SeedStore(new PreferenceStore(data, new LogSink()));
 
-        using var game = GameProcess.Start(new[] { "--data-dir", data, "--size", "540x960", "--seed", Seed.ToString() },
-            new Dictionary<string, string> { [Window.WindowHost.TraceInputVariable] = "1" });
+        using var game = GameProcess.Start(new[] { "--data-dir", data, "--size", "540x960", "--seed", Seed.ToString() });
         var driver = new WindowDriver(game, 540, 960);
-        Assert.True(driver.WaitForScene(SceneCatalog.MainMenu, 30000), game.Stderr); // the intro moves on by itself
-        Thread.Sleep(500);
-        driver.Click(play.centreX, play.centreY);
-        Assert.True(driver.WaitForScene(SceneCatalog.Game, 15000), game.Stderr);
-        Assert.True(game.WaitForLog("Interstitial ad loaded with response : ", 10000), game.Stderr);
-        Thread.Sleep((int)(countIn * 1000) + 600);
+        Assert.True(driver.WaitForScene(SceneCatalog.MainMenu), game.Stderr); // the intro moves on by itself
+        driver.Press(play.centreX, play.centreY, "PlayButton");
+        Assert.True(driver.WaitForScene(SceneCatalog.Game), game.Stderr);
+        Assert.True(game.WaitForLog("Interstitial ad loaded with response : "), game.Stderr);
+        // Nothing in the window tells when the count-in ends; a press before it would be lost.
+        Thread.Sleep((int)(countIn * 1000) + 1500);
 
         foreach (var row in rows)
         {
-            foreach (var code in row)
-            {
-                driver.Click(colours[code].x, colours[code].y);
-                Thread.Sleep(120); // the release is read where it happened, before the pointer moves on
-            }
+            // Each press is seen by the game before the next, so none is lost to a slow frame.
+            foreach (var code in row) driver.Press(colours[code].x, colours[code].y, "Colour" + (code + 1));
             Thread.Sleep(600); // the next row comes after a short delay
         }
-        Assert.True(game.WaitForLog("Interstitial ad full screen content opened.", 15000),
+        Assert.True(game.WaitForLog("Interstitial ad full screen content opened."),
             string.Join(" | ", rows.Select(r => string.Join(",", r))) + "\n" + game.Stderr);
-        Thread.Sleep((int)(HouseAdScreen.CloseAfterSeconds * 1000) + 700);
-        driver.Click(close.x, close.y);
-        Assert.True(game.WaitForLog("Interstitial ad full screen content closed.", 5000), game.Stderr);
-        Assert.True(game.WaitForLog("Destroying app open ad.", 5000), game.Stderr);
+        // The close button shows once the advert's wait is over; a click before it would open the advert itself.
+        Thread.Sleep((int)(HouseAdScreen.CloseAfterSeconds * 1000) + 1500);
+        driver.Press(close.x, close.y, "CloseButton");
+        Assert.True(game.WaitForLog("Interstitial ad full screen content closed."), game.Stderr);
+        Assert.True(game.WaitForLog("Destroying app open ad."), game.Stderr);
         Assert.Contains("\"level\": 2", File.ReadAllText(Path.Combine(data, "prefs.json")));
     }
 }

@@ -57,7 +57,7 @@ public sealed class InputFeed
 
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         bool enterPressed = Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter);
-        toggleFullscreen = Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && enterPressed);
+        bool f11Pressed = Raylib.IsKeyPressed(KeyboardKey.F11);
 
         Array.Clear(down);
         Array.Clear(pressed);
@@ -69,6 +69,17 @@ public sealed class InputFeed
             if (Raylib.IsKeyDown(k)) down[(int)to] = true;
             if (Raylib.IsKeyPressed(k)) pressed[(int)to] = true;
         }
+        // A key pressed and let go within one long frame never reads as down or pressed, but the
+        // library's queue of presses still holds it: a quick tap during a stall is not lost.
+        for (int q = Raylib.GetKeyPressed(); q != 0; q = Raylib.GetKeyPressed())
+        {
+            var k = (KeyboardKey)q;
+            if (k == KeyboardKey.F11) { f11Pressed = true; continue; }
+            if (k == KeyboardKey.Enter || k == KeyboardKey.KpEnter) enterPressed = true;
+            for (int i = 0; i < KeyMap.Length; i++)
+                if (KeyMap[i].key == k && !(alt && KeyMap[i].to == Key.Enter)) pressed[(int)KeyMap[i].to] = true;
+        }
+        toggleFullscreen = f11Pressed || (alt && enterPressed);
         for (int pad = 0; pad < 4; pad++)
         {
             if (!Raylib.IsGamepadAvailable(pad)) continue;
