@@ -57,23 +57,28 @@ public sealed class WindowDriver
     /// is harmless. Fails at once when the click pressed some other button.
     /// </summary>
     public void Press(float canvasX, float canvasY, string buttonName)
+        => PressBy(() => Click(canvasX, canvasY), $"clicks at {canvasX:0}, {canvasY:0}", buttonName);
+
+    /// <summary>Taps a button's key until the game says the button was pressed, as Press does with clicks.</summary>
+    public void PressKey(string keyName, string buttonName) => PressBy(() => Key(keyName), keyName, buttonName);
+
+    private void PressBy(Func<int> attempt, string what, string buttonName)
     {
         var clock = Stopwatch.StartNew();
-        string pressed = null;
         while (clock.ElapsedMilliseconds < SeenTimeoutMs)
         {
-            int mark = Click(canvasX, canvasY);
-            // The press is logged in the frame that read the release, right after it.
+            int mark = attempt();
+            // The press is logged in the frame that read the input, right after it.
             var line = game.WaitForLine("] Pressed ", mark, 3000);
             if (line != null)
             {
-                pressed = line[(line.IndexOf("] Pressed ", StringComparison.Ordinal) + "] Pressed ".Length)..];
+                var pressed = line[(line.IndexOf("] Pressed ", StringComparison.Ordinal) + "] Pressed ".Length)..];
                 if (pressed == buttonName) return;
-                throw new InvalidOperationException($"A click at {canvasX:0}, {canvasY:0} meant for {buttonName} pressed {pressed}. Log:\n{game.Stderr}");
+                throw new InvalidOperationException($"{what} meant for {buttonName} pressed {pressed}. Log:\n{game.Stderr}");
             }
             Thread.Sleep(200);
         }
-        throw new TimeoutException($"Clicks at {canvasX:0}, {canvasY:0} never pressed {buttonName}. Log:\n{game.Stderr}");
+        throw new TimeoutException($"{what} never pressed {buttonName}. Log:\n{game.Stderr}");
     }
 
     // X key names and the game's names for them, as its input trace writes them.
@@ -86,16 +91,18 @@ public sealed class WindowDriver
 
     /// <summary>
     /// Taps a key the game reads by its X name ("Escape", "space", "1"): held until the game logged
-    /// it down, then let go until it logged it up. Keys of the window itself go through Hold.
+    /// it down, then let go until it logged it up; returns the mark of the press's line. Keys of
+    /// the window itself go through Hold.
     /// </summary>
-    public void Key(string name)
+    public int Key(string name)
     {
         if (!TracedKeys.TryGetValue(name, out var traced))
             throw new ArgumentException($"{name} is not a key the game traces: hold it until its effect shows (Hold).", nameof(name));
         // Real key events (XTEST) go to the focused window; make sure that is the game's.
         Xdotool("windowfocus", "--sync", WindowId);
-        int mark = game.LogMark;
+        int start = game.LogMark;
         Xdotool("keydown", name);
+        int mark = start;
         try { Seen(game.WaitForLine($"Key {traced} down", mark, SeenTimeoutMs), $"{name} going down"); }
         finally
         {
@@ -103,6 +110,7 @@ public sealed class WindowDriver
             Xdotool("keyup", name);
         }
         Seen(game.WaitForLine($"Key {traced} up", mark, SeenTimeoutMs), $"{name} coming up");
+        return start;
     }
 
     /// <summary>
