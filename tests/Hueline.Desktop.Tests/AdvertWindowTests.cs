@@ -26,10 +26,10 @@ public class AdvertWindowTests : IDisposable
 
     /// <summary>
     /// The same run played headlessly: the rows come from the seed alone, so the presses that win it
-    /// here win it in the window too. Gives the presses row by row, how long the count-in took, and
-    /// where the colour buttons and the advert's close button are.
+    /// here win it in the window too. Gives the presses row by row and where the colour buttons and
+    /// the advert's close button are.
     /// </summary>
-    private static (List<int[]> rows, float countIn, (float x, float y)[] colours, (float x, float y) close) Replay()
+    private static (List<int[]> rows, (float x, float y)[] colours, (float x, float y) close) Replay()
     {
         var d = Directory.CreateTempSubdirectory("hueline-advert-replay-").FullName;
         try
@@ -43,9 +43,7 @@ public class AdvertWindowTests : IDisposable
             host.Step(30);
             Assert.True(host.Click("PlayButton"));
             Assert.True(host.StepUntil(() => host.activeScene == SceneCatalog.Game, 10f));
-            double loadedAt = host.runtime.realTime;
             Assert.True(host.StepUntil(() => GameManager.isGameOn && GameManager.allowClick, 10f));
-            float countIn = (float)(host.runtime.realTime - loadedAt);
             var colours = new (float, float)[5];
             for (int i = 0; i < 5; i++)
             {
@@ -69,7 +67,7 @@ public class AdvertWindowTests : IDisposable
             var close = HouseAdScreen.Name + "/Screen/CloseButton";
             Assert.True(host.StepUntil(() => host.Find(close)?.activeInHierarchy == true, 10f), "the headless run showed no advert");
             var c = host.Require(close);
-            return (rows, countIn, colours, (c.worldX + c.worldWidth / 2, c.worldY + c.worldHeight / 2));
+            return (rows, colours, (c.worldX + c.worldWidth / 2, c.worldY + c.worldHeight / 2));
         }
         finally { Directory.Delete(d, true); }
     }
@@ -77,7 +75,7 @@ public class AdvertWindowTests : IDisposable
     [DisplayFact]
     public void A_won_level_shows_the_interstitial_and_a_click_on_its_close_button_closes_it()
     {
-        var (rows, countIn, colours, close) = Replay();
+        var (rows, colours, close) = Replay();
         var play = SceneLayout.Of(SceneCatalog.MainMenu, "PlayButton");
         var data = Path.Combine(dir, "data");
         SeedStore(new PreferenceStore(data, new LogSink()));
@@ -88,12 +86,11 @@ public class AdvertWindowTests : IDisposable
         driver.Press(play.centreX, play.centreY, "PlayButton");
         Assert.True(driver.WaitForScene(SceneCatalog.Game), game.Stderr);
         Assert.True(game.WaitForLog("Interstitial ad loaded with response : "), game.Stderr);
-        // Nothing in the window tells when the count-in ends; a press before it would be lost.
-        Thread.Sleep((int)(countIn * 1000) + 1500);
 
         foreach (var row in rows)
         {
-            // Each press is seen by the game before the next, so none is lost to a slow frame.
+            // Each press is seen by the game before the next, so none is lost to a slow frame; the
+            // count-in's panel catches clicks, so the first press is tried until it is over.
             foreach (var code in row) driver.Press(colours[code].x, colours[code].y, "Colour" + (code + 1));
             Thread.Sleep(600); // the next row comes after a short delay
         }

@@ -40,12 +40,16 @@ public sealed class InputFeed
     /// <summary>True in the frame F11 or Alt+Enter asks for full screen to be toggled.</summary>
     public bool toggleFullscreen { get; private set; }
 
+    /// <summary>True in a frame that was fed a mouse release or a key going down: input that may press a button.</summary>
+    public bool fedPress { get; private set; }
+
     public void Feed(Runtime rt, CanvasFit fit, float mouseScaleX, float mouseScaleY)
     {
         var input = rt.input;
 
         // The mouse, in canvas units; presses and releases are hit-tested by the engine.
         bool press = Raylib.IsMouseButtonPressed(MouseButton.Left), release = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        fedPress = release;
         if (press || release)
         {
             var p = Raylib.GetMousePosition();
@@ -98,11 +102,13 @@ public sealed class InputFeed
                 // Pressed and let go between two frames: still one press.
                 input.SetKey(key, true);
                 input.SetKey(key, false);
+                fedPress = true;
                 trace?.Info($"Key {key} tapped");
             }
             else if (down[i] != sent[i])
             {
                 input.SetKey(key, down[i]);
+                fedPress |= down[i];
                 trace?.Info($"Key {key} {(down[i] ? "down" : "up")}");
             }
             sent[i] = down[i];

@@ -147,12 +147,13 @@ public sealed class WindowHost : IDisposable
                 loads = rt.sceneLoadCount;
                 log.Info("Scene: " + rt.activeScene);
             }
-            // A scripted run learns whether its click or key reached the button it aimed at.
+            // A scripted run learns whether its click or key reached the button it aimed at, or none.
             if (rt.buttonPresses != presses)
             {
                 presses = rt.buttonPresses;
                 trace?.Info("Pressed " + rt.lastPressedName);
             }
+            else if (input.fedPress) trace?.Info("Pressed nothing");
 
             bool goOn = true;
             Raylib.BeginDrawing();

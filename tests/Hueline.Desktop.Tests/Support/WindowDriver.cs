@@ -68,15 +68,14 @@ public sealed class WindowDriver
         while (clock.ElapsedMilliseconds < SeenTimeoutMs)
         {
             int mark = attempt();
-            // The press is logged in the frame that read the input, right after it.
-            var line = game.WaitForLine("] Pressed ", mark, 3000);
-            if (line != null)
-            {
-                var pressed = line[(line.IndexOf("] Pressed ", StringComparison.Ordinal) + "] Pressed ".Length)..];
-                if (pressed == buttonName) return;
+            // The frame that read the input says what it pressed: a button's name, or nothing.
+            var line = game.WaitForLine("] Pressed ", mark, SeenTimeoutMs);
+            if (line == null) throw new TimeoutException($"The game never said what {what} pressed. Log:\n{game.Stderr}");
+            var pressed = line[(line.IndexOf("] Pressed ", StringComparison.Ordinal) + "] Pressed ".Length)..];
+            if (pressed == buttonName) return;
+            if (pressed != "nothing")
                 throw new InvalidOperationException($"{what} meant for {buttonName} pressed {pressed}. Log:\n{game.Stderr}");
-            }
-            Thread.Sleep(200);
+            Thread.Sleep(100);
         }
         throw new TimeoutException($"{what} never pressed {buttonName}. Log:\n{game.Stderr}");
     }
