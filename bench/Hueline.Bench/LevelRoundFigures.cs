@@ -128,7 +128,8 @@ public static class LevelRoundFigures
         host.Step();
     }
 
-    private static int CodeOf(GameObject square)
+    /// <summary>The colour code of a square, from its tag; both modes' autoplayers read the row this way.</summary>
+    internal static int CodeOf(GameObject square)
     {
         var tags = Game.Art.Palette.Tags;
         for (int i = 0; i < tags.Length; i++) if (tags[i] == square.tag) return i;

@@ -14,6 +14,7 @@ public static class Program
         new StoreSetFigure(),
         new GiftShelfFigure(),
         new LevelRoundFigure(),
+        new TimerunRoundFigure(),
     };
 
     public static int Main(string[] args)
@@ -45,6 +46,18 @@ public sealed class LevelRoundFigure : IFigure
     {
         Console.WriteLine();
         LevelRoundFigures.Run();
+        return "";
+    }
+}
+
+/// <summary>Time runs played by the headless autoplayer, with and without misses; prints several lines.</summary>
+public sealed class TimerunRoundFigure : IFigure
+{
+    public string Name => "timerun-rounds";
+    public string Run()
+    {
+        Console.WriteLine();
+        TimerunRoundFigures.Run();
         return "";
     }
 }

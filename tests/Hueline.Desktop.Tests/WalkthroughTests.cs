@@ -85,4 +85,53 @@ public class WalkthroughTests : IDisposable
         driver.Press(yes.x, yes.y, "Yes");
         Assert.Equal(0, game.WaitForExit(30000));
     }
+
+    [DriverFact]
+    public void From_the_menu_into_a_first_time_run_and_home_again_by_button_and_keys()
+    {
+        var tap = CentreAfter(SceneCatalog.Intro, h => h.StepSeconds(2f), "ContinueButton");
+        var timeRun = CentreAfter(SceneCatalog.MainMenu, null, "TimeRunButton");
+        Action<HeadlessHost> inPlay = h => { h.store.SetInt("trfirstopen", 1); h.LoadScene(SceneCatalog.Timerun); h.StepSeconds(3f); h.Click("PauseButton"); };
+        var home = CentreAfter(SceneCatalog.Timerun, inPlay, "PausePanel/Bg/Home");
+
+        // An installation that has won level 20: the time run is unlocked but was never opened.
+        var data = Path.Combine(dir, "data");
+        var store = new PreferenceStore(data, new LogSink());
+        store.SetInt("policy", 1);
+        store.SetInt("first", 1);
+        store.SetInt("trunlocked", 1);
+        store.SetInt("bomb", 2);
+
+        using var game = GameProcess.Start(new[] { "--data-dir", data, "--size", "540x960", "--seed", "6" });
+        var driver = new WindowDriver(game, 540, 960);
+        Assert.True(driver.WaitForScene(SceneCatalog.Intro), game.Stderr);
+        Thread.Sleep(2200);
+        driver.Click(tap.x, tap.y);
+        Assert.True(driver.WaitForScene(SceneCatalog.MainMenu), game.Stderr);
+
+        Thread.Sleep(600);
+        driver.Click(timeRun.x, timeRun.y);
+        Assert.True(driver.WaitForScene(SceneCatalog.Loading), game.Stderr);
+        Assert.True(driver.WaitForScene(SceneCatalog.Timerun, 10000), game.Stderr);
+        Assert.True(WaitForPrefs("\"gotl20\": 1"), Prefs); // the first opening marks its gift card
+        Assert.True(WaitForPrefs("\"trincount\": 1"), Prefs);
+
+        // Enter closes the explanation; P pauses once play runs; home, and Enter says yes.
+        Thread.Sleep(600);
+        driver.Key("Return");
+        Assert.True(WaitForPrefs("\"trfirstopen\": 1"), Prefs);
+        Thread.Sleep(2600);
+        driver.Key("p");
+        Thread.Sleep(500);
+        driver.Click(home.x, home.y);
+        Thread.Sleep(400);
+        driver.Key("Return");
+        // The menu's second arrival in this process.
+        var until = DateTime.UtcNow.AddSeconds(5);
+        while (MenuArrivals(game) < 2 && DateTime.UtcNow < until) Thread.Sleep(50);
+        Assert.True(MenuArrivals(game) == 2, game.Stderr);
+    }
+
+    private static int MenuArrivals(GameProcess game) =>
+        game.Stderr.Split('\n').Count(l => l.Contains("Scene: " + SceneCatalog.MainMenu, StringComparison.Ordinal));
 }

@@ -3,8 +3,10 @@ using Hueline.Engine;
 using Hueline.Engine.Services;
 using Hueline.Engine.Ui;
 using Hueline.Game.Ads.House;
+using Hueline.Game.Board;
 using Hueline.Game.Level;
 using Hueline.Game.Scenes;
+using Hueline.Game.Timerun;
 
 // A developer's tool: plays scripted moments of the game in a real window and saves the canvas
 // as PNGs, so a person can look at screens that take play to reach (a long row, the win panel).
@@ -114,33 +116,41 @@ static partial class Scenarios
         r.input.Pointer(cx, cy, false);
     }
 
-    /// <summary>Presses the colour of the next square now and then, as a steady player would.</summary>
-    public static Action<Runtime, Func<string, bool>> AutoPlay(int framesPerPress, bool shootBothEnds)
+    /// <summary>
+    /// Presses the colour of the next square now and then, as a steady player would, on either
+    /// mode's board; <paramref name="wrong"/> says when to press a wrong colour instead.
+    /// </summary>
+    public static Action<Runtime, Func<string, bool>> AutoPlay<TBoard>(int framesPerPress, bool shootBothEnds,
+        Func<bool> hold = null, Func<bool> wrong = null) where TBoard : RowBoard<TBoard>
     {
         long lastPress = 0;
         GameObject[] shotRow = null;
         bool shotLeft = false, shotRight = false;
         return (r, shoot) =>
         {
-            if (!GameManager.isGameOn || !GameManager.allowClick || GameManager.mainRow == null) return;
-            var row = GameManager.mainRow;
+            if (!RowBoard<TBoard>.isGameOn || !RowBoard<TBoard>.allowClick || RowBoard<TBoard>.mainRow == null) return;
+            var row = RowBoard<TBoard>.mainRow;
+            bool isRight = RowBoard<TBoard>.isRight;
+            int pos = RowBoard<TBoard>.colorPos;
             if (shootBothEnds && row != shotRow && row.Length >= 14)
             {
-                bool fresh = GameManager.isRight ? GameManager.colorPos == row.Length - 1 : GameManager.colorPos == 0;
+                bool fresh = isRight ? pos == row.Length - 1 : pos == 0;
                 if (fresh && r.frameCount > 10)
                 {
-                    if (GameManager.isRight && !shotRight) { shotRight = shoot("row-from-right"); shotRow = row; return; }
-                    if (!GameManager.isRight && !shotLeft) { shotLeft = shoot("row-from-left"); shotRow = row; return; }
+                    if (isRight && !shotRight) { shotRight = shoot("row-from-right"); shotRow = row; return; }
+                    if (!isRight && !shotLeft) { shotLeft = shoot("row-from-left"); shotRow = row; return; }
                 }
             }
+            if (hold != null && hold()) return;
             if (r.frameCount - lastPress < framesPerPress) return;
-            if (GameManager.colorPos < 0 || GameManager.colorPos >= row.Length) return;
+            if (pos < 0 || pos >= row.Length) return;
             lastPress = r.frameCount;
-            var tag = row[GameManager.colorPos].tag;
+            var tag = row[pos].tag;
+            bool miss = wrong != null && wrong();
             for (int i = 1; i <= 5; i++)
             {
                 var b = r.FindAny("Colour" + i);
-                if (b != null && b.tag == tag) { PressButton(r, b.Path); return; }
+                if (b != null && (b.tag == tag) != miss) { PressButton(r, b.Path); return; }
             }
         };
     }
@@ -151,7 +161,7 @@ static partial class Scenarios
     /// </summary>
     public static Action<Runtime, Func<string, bool>> AfterWin(params (double after, string shotOrPress)[] moments)
     {
-        var play = AutoPlay(6, false);
+        var play = AutoPlay<GameManager>(6, false);
         double shownAt = -1;
         int next = 0;
         return (r, shoot) =>
@@ -174,17 +184,18 @@ static partial class Scenarios
     public static bool Shown(Runtime r, string path) => r.FindAny(path)?.activeInHierarchy == true;
 
     private static readonly (string, int)[] Seen = { ("policy", 1), ("gamefirstopen", 1), ("thumb", 1), ("first", 1), ("bomb", 5) };
+    private static readonly (string, int) TrSeen = ("trfirstopen", 1);
 
     public static readonly List<Scenario> All = new()
     {
         new Scenario { name = "round", scene = SceneCatalog.Game, seed = 11, prefs = { Seen[0], Seen[1], Seen[2], Seen[3], Seen[4], ("level", 90) } }
             .Shot(1.0, "count-in")
-            .Every(AutoPlay(20, true))
+            .Every(AutoPlay<GameManager>(20, true))
             .Shot(7.0, "mid-row")
             .Press(30.0, "PauseButton").Shot(31.0, "pause")
             .Press(31.5, "Continue").Shot(40.0, "late"),
         new Scenario { name = "win", scene = SceneCatalog.Game, seed = 3, prefs = { Seen[0], Seen[1], Seen[2], Seen[3], Seen[4], ("level", 13) } }
-            .Every(AutoPlay(6, false)).Shot(40.0, "panel"),
+            .Every(AutoPlay<GameManager>(6, false)).Shot(40.0, "panel"),
         // Level 12 won: the level-12 card fills its first step, the time-run card is locked, the
         // level-5 card fills up and is then taken.
         new Scenario { name = "gifts", scene = SceneCatalog.Game, seed = 3, prefs = { Seen[0], Seen[1], Seen[2], Seen[3], Seen[4], ("level", 12) } }
@@ -204,11 +215,11 @@ static partial class Scenarios
             .ShotWhen(r => Shown(r, "WinPanel"), 11.0, "taken"),
         // The level's sixth start fetches a full-screen advert; the win panel shows it.
         new Scenario { name = "interstitial", scene = SceneCatalog.Game, seed = 3, prefs = { Seen[0], Seen[1], Seen[2], Seen[3], Seen[4], ("level", 13), ("incount", 5) } }
-            .Every(AutoPlay(6, false))
+            .Every(AutoPlay<GameManager>(6, false))
             .ShotWhen(r => Shown(r, "HouseAds/Screen"), 0.5, "waiting")
             .ShotWhen(r => Shown(r, "HouseAds/Screen/CloseButton"), 0.3, "closable"),
         new Scenario { name = "rating", scene = SceneCatalog.Game, seed = 3, prefs = { Seen[0], Seen[1], Seen[2], Seen[3], Seen[4], ("level", 14) } }
-            .Every(AutoPlay(6, false))
+            .Every(AutoPlay<GameManager>(6, false))
             .ShotWhen(r => Shown(r, "RatingDialog/Panel"), 0.3, "dialog"),
         new Scenario { name = "rewarded", scene = SceneCatalog.MainMenu, prefs = { ("policy", 1), ("first", 1), ("bomb", 3) } }
             .Press(1.0, "BuyBombButton").Press(1.4, "GetBombsButton").Press(1.8, "WatchButton")
@@ -238,6 +249,29 @@ static partial class Scenarios
                 for (int i = 1; i <= 5; i++) { var b = r.FindAny("Colour" + i); if (b.tag != tag) { PressButton(r, b.Path); break; } } })
             .Shot(3.75, "error-mark"),
         new Scenario { name = "thumb", scene = SceneCatalog.Game, prefs = { Seen[0], Seen[1], ("level", 2) } }.Shot(1.2, "panel"),
+        new Scenario { name = "tr-explain", scene = SceneCatalog.Timerun, prefs = { Seen[0] } }.Shot(1.2, "panel"),
+        new Scenario { name = "tr-hearts", scene = SceneCatalog.Timerun, prefs = { Seen[0], TrSeen, ("level", 200), ("giftheart", 3), ("highscore", 41), ("bomb", 7) } }
+            .Shot(2.6, "five-with-gift"),
+        // Rows drawn from the first seconds on are those of a score of 140: long ones.
+        new Scenario { name = "tr-long", scene = SceneCatalog.Timerun, seed = 21, prefs = { Seen[0], TrSeen, ("bomb", 3) } }
+            .Do(0.1, r => TimerunGameManager.scoreCount = 140)
+            .Every(AutoPlay<TimerunGameManager>(6, false, hold: () => TimerunGameManager.mainRow.Length >= 15))
+            .ShotWhen(r => TimerunGameManager.isGameOn && TimerunGameManager.mainRow.Length >= 15 && ClockTimerun.timeLeft <= 2.5f,
+                0, "clock-half-gone")
+            .Shot(20.0, "late"),
+        new Scenario { name = "tr-lost", scene = SceneCatalog.Timerun, seed = 22, prefs = { Seen[0], TrSeen, ("highscore", 12) } }
+            .Do(2.6, r => { var row = TimerunGameManager.mainRow; var tag = row[TimerunGameManager.colorPos].tag;
+                for (int i = 1; i <= 5; i++) { var b = r.FindAny("Colour" + i); if (b.tag != tag) { PressButton(r, b.Path); break; } } })
+            .Shot(2.68, "grey-row-shake").Shot(3.2, "next-row"),
+        new Scenario { name = "tr-finish", scene = SceneCatalog.Timerun, seed = 23, prefs = { Seen[0], TrSeen, ("highscore", 2), ("bomb", 4) } }
+            .Every(AutoPlay<TimerunGameManager>(4, false, wrong: () => TimerunGameManager.scoreCount >= 4))
+            .Shot(12.0, "new-best"),
+        // The second run's start fetches a full-screen advert; its finish shows it.
+        new Scenario { name = "tr-advert", scene = SceneCatalog.Timerun, seed = 23, prefs = { Seen[0], TrSeen, ("trincount", 1) } }
+            .Every(AutoPlay<TimerunGameManager>(4, false, wrong: () => TimerunGameManager.scoreCount >= 2))
+            .ShotWhen(r => Shown(r, "HouseAds/Screen"), 0.5, "over-the-finish"),
+        new Scenario { name = "tr-pause", scene = SceneCatalog.Timerun, seed = 24, prefs = { Seen[0], TrSeen } }
+            .Press(3.0, "PauseButton").Shot(3.6, "panel"),
         new Scenario { name = "loading", scene = SceneCatalog.Loading, prefs = { ("policy", 1) } }.Shot(0.9, "bar"),
     };
 }

@@ -344,6 +344,23 @@ public abstract class RowBoard<TSelf> : RowBoard where TSelf : RowBoard<TSelf>
         MoveToNextRow();
     }
 
+    /// <summary>
+    /// The round is over on the board: a pause asked for in its last moments never took hold and
+    /// is closed, the round's own text and the bomb effect go, play stops and the board is cleared.
+    /// </summary>
+    protected void EndRound(GameObject roundText)
+    {
+        if (pausePanel.IsActiveSelf)
+        {
+            pausePanel.SetActive(false);
+            ClearPauseRequest();
+        }
+        roundText.SetActive(false);
+        bombParticles.SetActive(false);
+        isGameOn = false;
+        DestroyChildren();
+    }
+
     /// <summary>The next row from the queue, ready to be answered (the board must be clear).</summary>
     protected void LayNextRow()
     {

@@ -54,15 +54,7 @@ public sealed class GameManager : RowBoard<GameManager>
     {
         if (!ClockController.stopGame || !isGameOn) return;
         // A pause asked for during the last row change never took hold; the loss replaces it.
-        if (pausePanel.IsActiveSelf)
-        {
-            pausePanel.SetActive(false);
-            ClockController.isPaused = false;
-        }
-        countText.gameObject.SetActive(false);
-        bombParticles.SetActive(false);
-        isGameOn = false;
-        DestroyChildren();
+        EndRound(countText.gameObject);
         WinLose.isLose = true;
     }
 

@@ -1,5 +1,6 @@
 using Hueline.Engine;
 using Hueline.Game.Level;
+using Hueline.Game.Timerun;
 
 namespace Hueline.Game.Shell;
 
@@ -8,7 +9,8 @@ public sealed class ReadyGoScript : Component
 {
     public void SetIsOK()
     {
+        // Only one play scene is up at a time; raising both twins' flags is harmless.
         GameManager.isOK = true;
-        // The time-run board's twin flag joins here when that board exists.
+        TimerunGameManager.isOK = true;
     }
 }

@@ -6,6 +6,7 @@ using Hueline.Game.Board;
 using Hueline.Game.Level;
 using Hueline.Game.Scenes;
 using Hueline.Game.Shell;
+using Hueline.Game.Timerun;
 
 namespace Hueline.Game.Tests.Board;
 
@@ -17,11 +18,13 @@ namespace Hueline.Game.Tests.Board;
 public abstract class Round
 {
     public static readonly Round Level = Of<GameManager, ClockController, SoundHandler>(SceneCatalog.Game);
+    public static readonly Round Timerun = Of<TimerunGameManager, ClockTimerun, TimerunSoundHandler>(SceneCatalog.Timerun);
 
     /// <summary>Every play scene; a shared behaviour's test runs once for each.</summary>
     public static IEnumerable<object[]> Modes => new[]
     {
         new object[] { Level },
+        new object[] { Timerun },
     };
 
     public static Round Of<TBoard, TClock, TSounds>(string scene)

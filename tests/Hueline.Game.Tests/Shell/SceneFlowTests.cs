@@ -113,18 +113,30 @@ public class SceneFlowTests
     }
 
     [Fact]
-    public void The_time_run_stand_in_fades_back_to_the_menu_with_normal_time()
+    public void The_time_run_retry_asks_first_then_fades_into_a_fresh_run_with_normal_time()
     {
         using var g = new TestGame();
         var h = g.host;
-        h.LoadScene(SceneCatalog.Timerun);
-        Time.timeScale = 0f;
-        Assert.True(h.Click("Screen/MenuButton"));
-        Assert.True(h.Find("FadeOut").activeInHierarchy);
+        Tests.Timerun.TimerunRound.Start(h);
+        Tests.Timerun.TimerunRound.EndRun(h, 1);
+        int loads = h.runtime.sceneLoadCount;
+        Assert.Equal(0f, Time.timeScale);
+        Assert.True(h.Click("FinishPanel/Card/Buttons/Retry"));
+        Assert.True(h.Find("FinishPanel/RetryPanel").IsActiveSelf);
+        Assert.True(h.Click("FinishPanel/RetryPanel/No"));
+        Assert.False(h.Find("FinishPanel/RetryPanel").IsActiveSelf);
+        // By keys this time: Enter asks, and Enter again says yes (the question covers the retry button).
+        h.PressKey(Hueline.Engine.Input.Key.Enter);
+        Assert.True(h.Find("FinishPanel/RetryPanel").IsActiveSelf);
+        h.PressKey(Hueline.Engine.Input.Key.Enter);
+        Assert.True(h.Find("Fade").activeInHierarchy);
+        Assert.True(Hueline.Game.Timerun.TimerunGameManager.isBegin);
         h.StepSeconds(0.3f);
+        Assert.Equal(loads, h.runtime.sceneLoadCount);
+        Assert.True(h.StepUntil(() => h.runtime.sceneLoadCount > loads, 1f));
         Assert.Equal(SceneCatalog.Timerun, h.activeScene);
-        Assert.True(h.StepUntil(() => h.activeScene == SceneCatalog.MainMenu, 1f));
-        Assert.Equal(1f, Time.timeScale);
+        h.Step();
+        Assert.False(h.Find("FinishPanel").IsActiveSelf);
     }
 
     [Fact]

@@ -1,0 +1,35 @@
+using Hueline.Engine;
+using Hueline.Game.Ads;
+
+namespace Hueline.Game.Timerun;
+
+/// <summary>
+/// Counts time-run starts (and resumes after a pause) and, at every second one, asks for a
+/// full-screen advert: loaded now, shown when this run's finish panel comes up.
+/// </summary>
+public sealed class TimeRunSetUp : Component
+{
+    public static int trInterCount;
+    public const int INTER_TR_CYCLE = 2;
+
+    protected override void Awake() => trInterCount = Prefs.GetInt("trincount");
+
+    protected override void Start()
+    {
+        IncrementInterCounter();
+        if (trInterCount >= INTER_TR_CYCLE)
+        {
+            trInterCount = 0;
+            Prefs.SetInt("trincount", 0);
+            InterAd.loadAd = true;
+            TimerunFinish.playTRad = true;
+        }
+    }
+
+    public static void IncrementInterCounter()
+    {
+        // A counter stored at the top of the range stays there (and so is due) rather than wrapping.
+        if (trInterCount < int.MaxValue) trInterCount++;
+        Prefs.SetInt("trincount", trInterCount);
+    }
+}

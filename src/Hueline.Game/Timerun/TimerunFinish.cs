@@ -1,0 +1,81 @@
+using Hueline.Engine;
+using Hueline.Engine.Animation;
+using Hueline.Engine.Services;
+using Hueline.Engine.Ui;
+using Hueline.Game.Ads;
+
+namespace Hueline.Game.Timerun;
+
+/// <summary>
+/// What follows the last lost heart: the finish panel with the score, one gift heart used up,
+/// the new-best verdict (with its event and, once, a review request), and the retry.
+/// </summary>
+public sealed class TimerunFinish : Component
+{
+    public static bool isLose;
+    public static bool playTRad;
+    /// <summary>The best score stored when the run started; a higher stored best at the end is a new best.</summary>
+    public static int currentHS;
+
+    public GameObject finishPanel;
+    public GameObject ticktock;
+    public GameObject fadePanel;
+    public GameObject retryPanel;
+    public Text achievedScore;
+    public Animator fadeAnim;
+
+    /// <summary>A best above this asks the player, once, to rate the game.</summary>
+    public const int REVIEW_SCORE = 50;
+
+    protected override void Start() => isLose = false;
+
+    protected override void Update()
+    {
+        if (!isLose) return;
+        if (TimerunGameManager.isExtraHeart)
+            Prefs.SetInt("giftheart", Math.Max(0, Prefs.GetInt("giftheart") - 1));
+        isLose = false;
+        ticktock.SetActive(false);
+        finishPanel.SetActive(true);
+        Time.timeScale = 0f;
+        YouLose();
+    }
+
+    private void YouLose()
+    {
+        achievedScore.text = TimerunGameManager.scoreCount.ToString();
+        TimerunSoundHandler.PlayLoseSound();
+        int best = Prefs.GetInt("highscore");
+        if (currentHS >= best) return;
+        TimerunEvent.isHighscore = true;
+        Platform.analytics.LogEvent("highscore");
+        if (best > REVIEW_SCORE && Prefs.GetInt("askreview") != 1)
+        {
+            Prefs.SetInt("askreview", 1);
+            StartSequence(ReviewScript.RequestReviews());
+        }
+    }
+
+    /// <summary>The retry confirmation's yes (and the pause's restart): a fresh run of the same scene.</summary>
+    public void RestartLevel()
+    {
+        TimerunGameManager.isBegin = true;
+        retryPanel.SetActive(false);
+        StartSequence(WaitFadeOut());
+    }
+
+    private IEnumerator<float> WaitFadeOut()
+    {
+        fadePanel.SetActive(true);
+        yield return Math.Max(fadeAnim.GetCurrentStateLength(0) - 0.01f, 0f);
+        Time.timeScale = 1f;
+        Engine.Scenes.Load(Engine.Scenes.ActiveName);
+    }
+
+    public void CheckInterAd()
+    {
+        if (!playTRad) return;
+        InterAd.showAd = true;
+        playTRad = false;
+    }
+}

@@ -1,0 +1,93 @@
+using Hueline.Engine;
+using Hueline.Engine.Ui;
+
+namespace Hueline.Game.Timerun;
+
+// Hearts, score and highscore of the time run.
+public sealed partial class TimerunGameManager
+{
+    public const int LEVEL_GIFT = 150;
+    public const int LEVEL_GIFT_2 = 280;
+
+    public GameObject[] hearts;
+    public GameObject[] lockedHearts;
+    public Text heartFourTxt, heartFiveTxt;
+    public Text counterTxt, highscoreText;
+
+    public static int heartPos;
+    public static int LEVEL;
+    public static int giftHeart;
+    public static bool isOneHeart, isBothHearts, isExtraHeart;
+    public static int scoreCount;
+    public static int currentHighscore;
+
+    /// <summary>
+    /// Opens the fourth and fifth slots by the stored level and fills a free one with a gift heart.
+    /// </summary>
+    private void SetUpHearts()
+    {
+        int h = hearts.Length;
+        LEVEL = Prefs.GetInt("level");
+        giftHeart = Prefs.GetInt("giftheart");
+        // The slots follow this run's stored level, so a reset of the progress closes them again.
+        isOneHeart = false;
+        isBothHearts = false;
+        if (LEVEL > LEVEL_GIFT_2)
+        {
+            isBothHearts = true;
+            heartPos = h - 1;
+            lockedHearts[0].SetActive(true);
+            lockedHearts[1].SetActive(true);
+        }
+        else if (LEVEL > LEVEL_GIFT)
+        {
+            isOneHeart = true;
+            heartPos = h - 2;
+            lockedHearts[0].SetActive(true);
+        }
+        else heartPos = h - 3;
+
+        if (giftHeart < 1) return;
+        isExtraHeart = true;
+        if (isOneHeart && !isBothHearts)
+        {
+            heartPos = h - 1;
+            lockedHearts[0].SetActive(true);
+            lockedHearts[1].SetActive(true);
+            heartFiveTxt.gameObject.SetActive(true);
+            heartFiveTxt.text = giftHeart.ToString();
+        }
+        else if (!isOneHeart && !isBothHearts)
+        {
+            heartPos = h - 2;
+            lockedHearts[0].SetActive(true);
+            heartFourTxt.gameObject.SetActive(true);
+            heartFourTxt.text = giftHeart.ToString();
+        }
+        // With both slots already open by level there is no free slot; the gift is still used up.
+    }
+
+    private void ReadHighscore()
+    {
+        currentHighscore = 0;
+        if (Prefs.HasKey("highscore")) currentHighscore = Prefs.GetInt("highscore");
+        // Without a stored best (a fresh or reset store) the run is measured against 0, not
+        // against a best left over from before the reset.
+        TimerunFinish.currentHS = currentHighscore;
+        highscoreText.text = "HIGHSCORE\n" + currentHighscore;
+    }
+
+    /// <summary>A completed row: one point, and the best stored at once when it is passed.</summary>
+    private void ScoreRow()
+    {
+        isChecking = true;
+        scoreCount++;
+        if (scoreCount > currentHighscore)
+        {
+            Prefs.SetInt("highscore", scoreCount);
+            currentHighscore = scoreCount;
+            highscoreText.text = "HIGHSCORE\n" + currentHighscore;
+        }
+        counterTxt.text = scoreCount.ToString();
+    }
+}
