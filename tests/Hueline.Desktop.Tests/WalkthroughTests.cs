@@ -105,30 +105,25 @@ public class WalkthroughTests : IDisposable
         using var game = GameProcess.Start(new[] { "--data-dir", data, "--size", "540x960", "--seed", "6" });
         var driver = new WindowDriver(game, 540, 960);
         Assert.True(driver.WaitForScene(SceneCatalog.Intro), game.Stderr);
-        Thread.Sleep(2200);
-        driver.Click(tap.x, tap.y);
+        driver.Press(tap.x, tap.y, "ContinueButton");
         Assert.True(driver.WaitForScene(SceneCatalog.MainMenu), game.Stderr);
 
-        Thread.Sleep(600);
-        driver.Click(timeRun.x, timeRun.y);
+        driver.Press(timeRun.x, timeRun.y, "TimeRunButton");
         Assert.True(driver.WaitForScene(SceneCatalog.Loading), game.Stderr);
-        Assert.True(driver.WaitForScene(SceneCatalog.Timerun, 10000), game.Stderr);
+        Assert.True(driver.WaitForScene(SceneCatalog.Timerun), game.Stderr);
         Assert.True(WaitForPrefs("\"gotl20\": 1"), Prefs); // the first opening marks its gift card
         Assert.True(WaitForPrefs("\"trincount\": 1"), Prefs);
 
-        // Enter closes the explanation; P pauses once play runs; home, and Enter says yes.
-        Thread.Sleep(600);
-        driver.Key("Return");
+        // Enter closes the explanation; P pauses once play runs; home, and Enter says yes. Each key
+        // is tapped until the game says it pressed its button.
+        driver.PressKey("Return", "Close");
         Assert.True(WaitForPrefs("\"trfirstopen\": 1"), Prefs);
-        Thread.Sleep(2600);
-        driver.Key("p");
-        Thread.Sleep(500);
-        driver.Click(home.x, home.y);
-        Thread.Sleep(400);
-        driver.Key("Return");
+        Thread.Sleep(2600); // the count-in
+        driver.PressKey("p", "PauseButton");
+        driver.Press(home.x, home.y, "Home");
+        driver.PressKey("Return", "Yes");
         // The menu's second arrival in this process.
-        var until = DateTime.UtcNow.AddSeconds(5);
-        while (MenuArrivals(game) < 2 && DateTime.UtcNow < until) Thread.Sleep(50);
+        Assert.True(WindowDriver.WaitFor(() => MenuArrivals(game) >= 2, WindowDriver.SeenTimeoutMs), game.Stderr);
         Assert.True(MenuArrivals(game) == 2, game.Stderr);
     }
 
