@@ -27,10 +27,30 @@ public static class LevelRoundFigures
             FramesPerPress = 8;
             Rounds(dir, warmUp: false);
             RowChange(dir);
+            SceneLoad(dir);
         }
         finally
         {
             try { Directory.Delete(dir, true); } catch { }
+        }
+
+        // Every round writes the save file several times; where the temporary folder is a busy
+        // disk that is much of the wall clock. The same rounds with the folder in memory show the
+        // game's own share.
+        const string memory = "/dev/shm";
+        if (!Directory.Exists(memory)) return;
+        string inMemory = Path.Combine(memory, "hueline-bench-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Console.WriteLine("The same rounds with the data folder in memory (" + memory + "):");
+            FramesPerPress = 4;
+            Rounds(inMemory, warmUp: false);
+            FramesPerPress = 8;
+            Rounds(inMemory, warmUp: false);
+        }
+        finally
+        {
+            try { Directory.Delete(inMemory, true); } catch { }
         }
     }
 
@@ -83,7 +103,7 @@ public static class LevelRoundFigures
         sw.Stop();
         if (warmUp) return;
         double simulated = frames * Step;
-        Console.WriteLine("Level rounds (autoplayer from level 70 on, a press every " + FramesPerPress + " frames, the bomb when ready):");
+        Console.WriteLine("Level rounds (autoplayer from level 70 on, a press every " + FramesPerPress + " frames, the bomb when ready; data folder " + Path.GetDirectoryName(dir) + "):");
         Console.WriteLine($"  rounds won: {rounds}, frames: {frames}, simulated: {simulated:0.0} s, wall clock: {sw.Elapsed.TotalSeconds:0.000} s");
         Console.WriteLine($"  speed: {simulated / sw.Elapsed.TotalSeconds:0} x real time");
         double us(long t) => t * 1e6 / Stopwatch.Frequency;
@@ -154,6 +174,33 @@ public static class LevelRoundFigures
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
         Console.WriteLine("Row change (clear the board, lay out a 19-square row, generate one for the queue, run the frame):");
         Console.WriteLine($"  {sw.Elapsed.TotalMilliseconds * 1000 / n:0.0} us and {bytes / n} managed bytes each (mean of {n})");
+    }
+
+    // One load of the level scene as "next level" does it: the old scene goes, the new one is built,
+    // wakes and runs its first frame. Each load counts a level start in the save file, so the figure
+    // is given with the headless store and with the game's, which waits for the disk at every save.
+    private static void SceneLoad(string dir)
+    {
+        var host = HeadlessHost.Start(dir, 3, SceneCatalog.Register, SceneCatalog.GameAssembly);
+        host.store.DeleteAll();
+        host.store.SetInt("gamefirstopen", 1);
+        host.store.SetInt("level", 70);
+        host.LoadScene(SceneCatalog.Game);
+        Console.WriteLine("Scene load (the level scene replaces itself and runs its first frame):");
+        foreach (bool flush in new[] { false, true })
+        {
+            host.store.flushToDisk = flush;
+            for (int i = 0; i < 300; i++) host.LoadScene(SceneCatalog.Game);
+            const int n = 500;
+            GC.Collect();
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            var sw = Stopwatch.StartNew();
+            for (int i = 0; i < n; i++) host.LoadScene(SceneCatalog.Game);
+            sw.Stop();
+            bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            Console.WriteLine($"  {sw.Elapsed.TotalMilliseconds * 1000 / n:0} us and {bytes / n / 1024.0:0.0} KiB managed each (mean of {n}), "
+                + (flush ? "saves flushed to disk as the game's store does" : "headless store (saves not flushed)"));
+        }
     }
 
     private static void Change(HeadlessHost host, GameManager gm)

@@ -1,6 +1,3 @@
-using System.CommandLine;
-using System.CommandLine.Help;
-using System.CommandLine.Parsing;
 using System.Globalization;
 using System.Reflection;
 
@@ -18,6 +15,8 @@ public sealed class DesktopOptions
     public bool offline;
     public string screenshot;
     public Hueline.Game.Ads.House.HouseAdFailure adFailure;
+    /// <summary>With --desktop-entry: the folder to write the Linux desktop entry and its icon into.</summary>
+    public string desktopEntry;
 
     public const int MinSide = 90;
     public const int MaxSide = 16384;
@@ -25,107 +24,137 @@ public sealed class DesktopOptions
     public static string Version =>
         typeof(DesktopOptions).Assembly.GetName().Version is { } v ? $"{v.Major}.{v.Minor}.{v.Build}" : "0.0.0";
 
+    // One row per option: its name, the name of its value (null for a switch), its help line, and
+    // what it does to the options (a problem text when the value is bad). A small table of our own:
+    // the window opens only after the command line is read, so reading it must cost next to nothing.
+    private sealed record Spec(string name, string valueName, string description, Func<DesktopOptions, string, string> apply);
+
+    private static readonly Spec[] Specs =
+    {
+        new("--data-dir", "PATH", "Folder for the save file and analytics (default: the user data folder)",
+            (o, v) => FullPath(v, p => o.dataDir = p)),
+        new("--windowed", null, "Start in a window", (o, _) => { o.windowed = true; return null; }),
+        new("--fullscreen", null, "Start full screen", (o, _) => { o.fullscreen = true; return null; }),
+        new("--size", "WxH", "Window size in pixels, e.g. 540x960", (o, v) =>
+        {
+            if (!TryParseSize(v, out var w, out var h, out var problem)) return problem;
+            o.size = (w, h);
+            return null;
+        }),
+        new("--seed", "N", "Seed of the random generator (default: from the clock)", (o, v) =>
+        {
+            if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n))
+                return $"--seed wants a whole number, not \"{v}\".";
+            o.seed = n;
+            return null;
+        }),
+        new("--offline", null, "Behave as if there were no network", (o, _) => { o.offline = true; return null; }),
+        new("--screenshot", "PATH", "Write the canvas as a PNG after the first frames, then exit",
+            (o, v) => FullPath(v, p => o.screenshot = p)),
+        new("--ad-failure", "none|load|show|open", "Make every advert fail: load (no fill), show (cannot be shown) or open (fails to open)",
+            (o, v) =>
+            {
+                if (!TryParseAdFailure(v, out var f)) return $"--ad-failure wants none, load, show or open, not \"{v}\".";
+                o.adFailure = f;
+                return null;
+            }),
+        new("--desktop-entry", "DIR", "Write a desktop entry (hueline.desktop) and its icon (hueline.png) that start this copy of the game into DIR, then exit",
+            (o, v) => FullPath(v, p => o.desktopEntry = p)),
+    };
+
+    private static readonly string[] HelpNames = { "--help", "-h", "-?" };
+
     /// <summary>
     /// Parses the command line. Returns the options to run with, or null with the exit code to stop
     /// with: 0 after --help or --version, 2 after a bad option (the problem and the usage go to error).
+    /// Values follow their option as the next word or after '=' (--size=540x960).
     /// </summary>
     public static DesktopOptions Parse(string[] args, TextWriter output, TextWriter error, out int exitCode)
     {
         exitCode = 0;
-        var dataDir = new Option<string>("--data-dir") { HelpName = "PATH", Description = "Folder for the save file and analytics (default: the user data folder)" };
-        var windowed = new Option<bool>("--windowed") { Description = "Start in a window" };
-        var fullscreen = new Option<bool>("--fullscreen") { Description = "Start full screen" };
-        var size = new Option<(int, int)?>("--size")
+        var o = new DesktopOptions();
+        var problems = new List<string>();
+        bool help = false, version = false;
+        for (int i = 0; i < args.Length; i++)
         {
-            HelpName = "WxH",
-            Description = "Window size in pixels, e.g. 540x960",
-            CustomParser = ParseSize,
-        };
-        var seed = new Option<int?>("--seed") { HelpName = "N", Description = "Seed of the random generator (default: from the clock)" };
-        var offline = new Option<bool>("--offline") { Description = "Behave as if there were no network" };
-        var screenshot = new Option<string>("--screenshot")
-        {
-            HelpName = "PATH",
-            Description = "Write the canvas as a PNG after the first frames, then exit",
-        };
+            var word = args[i];
+            if (Array.IndexOf(HelpNames, word) >= 0) { help = true; continue; }
+            if (word == "--version") { version = true; continue; }
+            int eq = word.StartsWith("--", StringComparison.Ordinal) ? word.IndexOf('=') : -1;
+            var name = eq > 0 ? word[..eq] : word;
+            var spec = Array.Find(Specs, sp => sp.name == name);
+            if (spec == null)
+            {
+                problems.Add($"Unrecognized command or argument '{word}'.");
+                continue;
+            }
+            string value = null;
+            if (spec.valueName != null)
+            {
+                if (eq > 0) value = word[(eq + 1)..];
+                else if (i + 1 < args.Length && !IsOptionName(args[i + 1])) value = args[++i];
+                else { problems.Add($"Required argument missing for option: '{spec.name}'."); continue; }
+            }
+            else if (eq > 0) { problems.Add($"The option '{spec.name}' takes no value ('{word}')."); continue; }
+            var problem = spec.apply(o, value);
+            if (problem != null) problems.Add(problem);
+        }
+        if (o.windowed && o.fullscreen) problems.Add("--windowed and --fullscreen cannot be used together.");
 
-        var adFailure = new Option<Hueline.Game.Ads.House.HouseAdFailure>("--ad-failure")
+        if (problems.Count > 0)
         {
-            HelpName = "none|load|show|open",
-            Description = "Make every advert fail: load (no fill), show (cannot be shown) or open (fails to open)",
-            CustomParser = ParseAdFailure,
-        };
-
-        var root = new RootCommand("Hueline, a casual colour-matching game.")
-        {
-            dataDir, windowed, fullscreen, size, seed, offline, screenshot, adFailure,
-        };
-        root.Validators.Add(r =>
-        {
-            if (r.GetResult(windowed) != null && r.GetResult(fullscreen) != null && r.GetValue(windowed) && r.GetValue(fullscreen))
-                r.AddError("--windowed and --fullscreen cannot be used together.");
-        });
-
-        var result = root.Parse(args);
-        if (result.Errors.Count > 0)
-        {
-            foreach (var e in result.Errors) error.WriteLine(e.Message);
+            foreach (var p in problems) error.WriteLine(p);
             error.WriteLine();
-            WriteHelp(root, error);
+            WriteHelp(error);
             exitCode = 2;
             return null;
         }
-        if (result.Action is HelpAction)
+        if (help) { WriteHelp(output); return null; }
+        if (version) { output.WriteLine("Hueline " + Version); return null; }
+        return o;
+    }
+
+    private static bool IsOptionName(string word)
+        => Array.IndexOf(HelpNames, word) >= 0 || word == "--version"
+            || Array.Exists(Specs, sp => word == sp.name || word.StartsWith(sp.name + "=", StringComparison.Ordinal));
+
+    private static string FullPath(string value, Action<string> set)
+    {
+        if (string.IsNullOrWhiteSpace(value)) return "A path must not be empty.";
+        try { set(Path.GetFullPath(value)); return null; }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
         {
-            WriteHelp(root, output);
-            return null;
+            return $"\"{value}\" is not a usable path: {e.Message}";
         }
-        foreach (var o in root.Options)
-            if (o is VersionOption v && result.GetResult(v) != null)
-            {
-                output.WriteLine("Hueline " + Version);
-                return null;
-            }
-
-        return new DesktopOptions
-        {
-            dataDir = result.GetValue(dataDir) is { } d ? Path.GetFullPath(d) : null,
-            windowed = result.GetValue(windowed),
-            fullscreen = result.GetValue(fullscreen),
-            size = result.GetValue(size),
-            seed = result.GetValue(seed),
-            offline = result.GetValue(offline),
-            screenshot = result.GetValue(screenshot) is { } s ? Path.GetFullPath(s) : null,
-            adFailure = result.GetValue(adFailure),
-        };
     }
 
-    private static void WriteHelp(RootCommand root, TextWriter to)
+    private static void WriteHelp(TextWriter to)
     {
-        var help = root.Parse("--help");
-        help.Invoke(new InvocationConfiguration { Output = to, Error = to });
+        var rows = Specs.Select(sp => (left: sp.valueName == null ? sp.name : $"{sp.name} <{sp.valueName}>", sp.description)).ToList();
+        rows.Add(("--version", "Show version information"));
+        rows.Add(("-?, -h, --help", "Show help and usage information"));
+        int width = rows.Max(r => r.left.Length) + 2;
+        to.WriteLine("Description:");
+        to.WriteLine("  Hueline, a casual colour-matching game.");
+        to.WriteLine();
+        to.WriteLine("Usage:");
+        to.WriteLine("  Hueline [options]");
+        to.WriteLine();
+        to.WriteLine("Options:");
+        foreach (var (left, description) in rows) to.WriteLine("  " + left.PadRight(width) + description);
     }
 
-    private static Hueline.Game.Ads.House.HouseAdFailure ParseAdFailure(ArgumentResult r)
+    private static bool TryParseAdFailure(string text, out Hueline.Game.Ads.House.HouseAdFailure failure)
     {
-        var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
-        switch (text.Trim().ToLowerInvariant())
+        switch ((text ?? "").Trim().ToLowerInvariant())
         {
-            case "none": return Hueline.Game.Ads.House.HouseAdFailure.None;
-            case "load": return Hueline.Game.Ads.House.HouseAdFailure.Load;
-            case "show": return Hueline.Game.Ads.House.HouseAdFailure.Show;
-            case "open": return Hueline.Game.Ads.House.HouseAdFailure.Open;
+            case "none": failure = Hueline.Game.Ads.House.HouseAdFailure.None; return true;
+            case "load": failure = Hueline.Game.Ads.House.HouseAdFailure.Load; return true;
+            case "show": failure = Hueline.Game.Ads.House.HouseAdFailure.Show; return true;
+            case "open": failure = Hueline.Game.Ads.House.HouseAdFailure.Open; return true;
         }
-        r.AddError($"--ad-failure wants none, load, show or open, not \"{text}\".");
-        return Hueline.Game.Ads.House.HouseAdFailure.None;
-    }
-
-    private static (int, int)? ParseSize(ArgumentResult r)
-    {
-        var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
-        if (TryParseSize(text, out var w, out var h, out var problem)) return (w, h);
-        r.AddError(problem);
-        return null;
+        failure = Hueline.Game.Ads.House.HouseAdFailure.None;
+        return false;
     }
 
     /// <summary>Reads "WxH" in pixels, each side within sensible bounds.</summary>

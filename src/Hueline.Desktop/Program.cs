@@ -24,6 +24,16 @@ public static class Program
         var options = DesktopOptions.Parse(args, Console.Out, Console.Error, out int exitCode);
         if (options == null) return exitCode;
 
+        // Needs no window, so no display either.
+        if (options.desktopEntry != null)
+        {
+            WindowHost.QuietLibraryLog();
+            var failed = Install.DesktopEntry.Write(options.desktopEntry);
+            if (failed != null) { Console.Error.WriteLine($"[error] The desktop entry could not be written to {options.desktopEntry}: {failed}"); return 1; }
+            Console.Error.WriteLine($"[info] Desktop entry written: {Path.Combine(options.desktopEntry, Install.DesktopEntry.EntryFile)}");
+            return 0;
+        }
+
         // Raylib kills the process without a display; say so plainly instead.
         var problem = WindowHost.DisplayProblem();
         if (problem != null)
@@ -32,44 +42,28 @@ public static class Program
             return 1;
         }
 
+        var settings = new WindowSettings { size = options.size, fullscreen = options.fullscreen };
         var bootLog = new LogSink();
-        var dataDir = options.dataDir ?? PreferenceStore.DefaultFolder();
-        var store = new PreferenceStore(dataDir, bootLog);
-        int seed = options.seed ?? unchecked((int)DateTime.UtcNow.Ticks);
-        var links = new LinkOpener(bootLog, LinkOpener.CurrentOs);
-        var runtime = new Runtime(store, seed, new DesktopPlatform(options.offline, links));
-        var log = runtime.log;
-        log.writer = WriteLine;
-        // Lines written before the run existed (the save file's) join its log; later ones follow.
-        foreach (var l in bootLog.Lines) Forward(log, l);
-        bootLog.writer = l => Forward(log, l);
-        CrashReport.Watch(dataDir, log);
-
-        log.Info($"Data folder: {dataDir}; seed {seed}");
-        Hueline.Game.Shell.BuildSettings.LoadFrom(AppContext.BaseDirectory, log);
-        EngineServices.haptics = new GamepadHaptics();
-        EngineServices.analytics = new JsonLinesAnalytics(dataDir, log);
-        EngineServices.secondAds = new DesktopSecondAdNetwork();
-        EngineServices.ads = new Hueline.Game.Ads.House.HouseAdvertising
+        WindowHost.QuietLibraryLog();
+        // Opening the window takes a few hundred milliseconds of the window's thread. Everything else
+        // the first frame needs (save file, settings, services, the first scene stepped once, its
+        // fonts rasterised) is made meanwhile on a worker; the window's thread only draws it.
+        var prepared = new TaskCompletionSource<Prepared>();
+        // A thread of its own: starting the thread pool would cost the window's thread a few milliseconds.
+        new Thread(() =>
         {
-            loadSeconds = Hueline.Game.Shell.BuildSettings.adLoadSeconds,
-            failure = options.adFailure,
-        };
-        EngineServices.review = new Hueline.Game.Ads.House.RatingDialogReview(() => Hueline.Game.Shell.BuildSettings.reviewUrl);
-
-        var settings = new WindowSettings
-        {
-            size = options.size,
-            fullscreen = options.fullscreen,
-            fontFile = FontLocator.ConfiguredFile(AppContext.BaseDirectory, log),
-        };
-        using var host = new WindowHost(settings, log);
-        if (!host.Open()) return 1;
-        Hueline.Game.GameApp.Boot(runtime);
+            try { prepared.SetResult(PrepareRun(options, settings, bootLog)); }
+            catch (Exception e) { prepared.SetException(e); }   // rethrown on the window's thread, where crashes are reported
+        }) { IsBackground = true, Name = "start-up" }.Start();
+        using var host = new WindowHost(settings, bootLog);
+        if (!host.Open(() => prepared.Task.GetAwaiter().GetResult().fonts)) return 1;
+        var ready = prepared.Task.GetAwaiter().GetResult();
+        var runtime = ready.runtime;
+        IconImage.SetWindowIcon(ready.icon, IconImage.WindowSize);
 
         if (options.screenshot == null)
         {
-            host.Run(runtime, CrashReport.TestHook());
+            host.Run(runtime, CrashReport.TestHook(), firstFrameStepped: true);
             return 0;
         }
 
@@ -83,8 +77,43 @@ public static class Program
             if (frames < ScreenshotAfterFrames || rt.realTime - startedAt < ScreenshotAfterSeconds) return true;
             written = host.SaveCanvasPng(options.screenshot);
             return false;
-        });
+        }, firstFrameStepped: true);
         return written ? 0 : 1;
+    }
+
+    private sealed record Prepared(Runtime runtime, FontCache fonts, byte[] icon);
+
+    // Off the window's thread, before the window has opened: nothing here may draw.
+    private static Prepared PrepareRun(DesktopOptions options, WindowSettings settings, LogSink bootLog)
+    {
+        var dataDir = options.dataDir ?? PreferenceStore.DefaultFolder();
+        var store = new PreferenceStore(dataDir, bootLog);
+        int seed = options.seed ?? unchecked((int)DateTime.UtcNow.Ticks);
+        var links = new LinkOpener(bootLog, LinkOpener.CurrentOs);
+        var runtime = new Runtime(store, seed, new DesktopPlatform(options.offline, links));
+        var log = runtime.log;
+        log.writer = WriteLine;
+        // Lines written before the run existed (the save file's, the window's) join its log; later ones follow.
+        bootLog.ForwardTo(log, Forward);
+        CrashReport.Watch(dataDir, log);
+
+        log.Info($"Data folder: {dataDir}; seed {seed}");
+        Hueline.Game.Shell.BuildSettings.LoadFrom(AppContext.BaseDirectory, log);
+        EngineServices.haptics = new GamepadHaptics();
+        EngineServices.analytics = new JsonLinesAnalytics(dataDir, log);
+        EngineServices.secondAds = new DesktopSecondAdNetwork();
+        EngineServices.ads = new Hueline.Game.Ads.House.HouseAdvertising
+        {
+            loadSeconds = Hueline.Game.Shell.BuildSettings.adLoadSeconds,
+            failure = options.adFailure,
+        };
+        EngineServices.review = new Hueline.Game.Ads.House.RatingDialogReview(() => Hueline.Game.Shell.BuildSettings.reviewUrl);
+        var fonts = FontCache.Find(FontLocator.ConfiguredFile(AppContext.BaseDirectory, log), log);
+
+        Hueline.Game.GameApp.Boot(runtime);
+        runtime.Frame(0f);
+        fonts.Prepare(runtime.Roots, WindowHost.ExpectedScale(settings));
+        return new Prepared(runtime, fonts, Hueline.Game.Art.AppIcon.Rgba(IconImage.WindowSize));
     }
 
     private static void Forward(LogSink to, LogLine l)

@@ -25,6 +25,12 @@ public class OptionsTests
         Assert.Equal(Path.GetFullPath("out/shot.png"), o.screenshot);
         Assert.Equal(Hueline.Game.Ads.House.HouseAdFailure.Show, o.adFailure);
 
+        // A value may also follow its option after '=', and a number may be negative.
+        var (e, _, _, _) = Parse("--size=600x1000", "--seed=-7", "--data-dir=saves");
+        Assert.Equal((600, 1000), e.size);
+        Assert.Equal(-7, e.seed);
+        Assert.Equal(Path.GetFullPath("saves"), e.dataDir);
+
         var (d, _, _, _) = Parse();
         Assert.Null(d.dataDir);
         Assert.Null(d.size);
@@ -44,6 +50,9 @@ public class OptionsTests
     [InlineData("--windowed --fullscreen", "cannot be used together")]
     [InlineData("--data-dir", "--data-dir")]
     [InlineData("--screenshot", "--screenshot")]
+    [InlineData("--data-dir --windowed", "--data-dir")]
+    [InlineData("--size=54", "--size")]
+    [InlineData("--windowed=yes", "--windowed")]
     [InlineData("--ad-failure sometimes", "sometimes")]
     public void A_bad_option_says_what_was_wrong_and_shows_the_usage(string line, string mentioned)
     {

@@ -25,4 +25,24 @@ public class LogTests
             Assert.Equal(number % 2 == 0 ? LogLevel.Info : LogLevel.Error, recent[i].level);
         }
     }
+
+    [Fact]
+    public void Lines_written_while_a_sink_starts_forwarding_arrive_once_each()
+    {
+        // The window's thread logs into the boot sink while the run's sink takes it over.
+        for (int attempt = 0; attempt < 20; attempt++)
+        {
+            var boot = new LogSink();
+            var run = new LogSink();
+            const int lines = 2000;
+            var writer = new Thread(() => { for (int i = 0; i < lines; i++) boot.Info("w" + i); });
+            writer.Start();
+            while (boot.Lines.Count < attempt * 50) Thread.SpinWait(10);
+            boot.ForwardTo(run, (to, l) => to.Info(l.text));
+            writer.Join();
+            var got = run.Lines.Select(l => l.text).ToList();
+            Assert.Equal(lines, got.Count);
+            Assert.Equal(lines, got.Distinct().Count());
+        }
+    }
 }

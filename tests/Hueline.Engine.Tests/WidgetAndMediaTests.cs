@@ -51,6 +51,40 @@ public class WidgetAndMediaTests : IDisposable
     }
 
     [Fact]
+    public void Copies_of_an_animated_template_play_on_their_own_and_keep_their_states_apart()
+    {
+        Animator template = null;
+        var host = Run(() =>
+        {
+            var holder = new GameObject("Templates");
+            holder.SetActive(false);
+            var sq = new GameObject("sq");
+            sq.SetParent(holder);
+            template = sq.AddComponent<Animator>();
+            template.AddState(new AnimState("Idle", 1f));
+            template.AddState(new AnimState("Pop", 0.5f).With(new Track(AnimProperty.Scale, new KeyFrame(0, 1), new KeyFrame(0.5f, 3))));
+            template.OnTrigger("scale", "Pop");
+        });
+        var a = GameObject.Instantiate(template.gameObject).GetComponent<Animator>();
+        var b = GameObject.Instantiate(template.gameObject).GetComponent<Animator>();
+        a.gameObject.SetParent(null);
+        b.gameObject.SetParent(null);
+        a.SetTrigger("scale");
+        host.StepSeconds(0.25f);
+        Assert.Equal(2f, a.gameObject.scale, 1);
+        Assert.Equal(1f, b.gameObject.scale);
+
+        // A state added to one copy, or to the template after copying, stays where it was added.
+        a.AddState(new AnimState("Spin", 2f));
+        template.AddState(new AnimState("Shake", 3f));
+        Assert.True(a.HasState("Spin") && !a.HasState("Shake"));
+        Assert.False(b.HasState("Spin") || b.HasState("Shake"));
+        Assert.True(template.HasState("Shake") && !template.HasState("Spin"));
+        var c = GameObject.Instantiate(template.gameObject).GetComponent<Animator>();
+        Assert.True(c.HasState("Shake") && c.HasState("Pop"));
+    }
+
+    [Fact]
     public void A_shown_object_restarts_its_animation()
     {
         Animator anim = null;

@@ -37,8 +37,26 @@ public sealed class CanvasRenderer
         clipX = fit.offsetX; clipY = fit.offsetY; clipW = fit.pixelWidth; clipH = fit.pixelHeight;
         Raylib.BeginScissorMode(clipX, clipY, clipW, clipH);
         var roots = rt.Roots;
-        for (int i = 0; i < roots.Count; i++) DrawObject(roots[i], new EColor(1, 1, 1, 1));
+        // What lies under an opaque cover of the whole canvas (a fade at its darkest) is not drawn:
+        // no work for the software renderer, and no fonts made for text nobody can see.
+        int first = 0;
+        for (int i = roots.Count - 1; i > 0; i--)
+            if (CoversCanvas(roots[i])) { first = i; break; }
+        for (int i = first; i < roots.Count; i++) DrawObject(roots[i], new EColor(1, 1, 1, 1));
         Raylib.EndScissorMode();
+    }
+
+    /// <summary>Whether a root draws an opaque rectangle over the whole canvas, hiding every root before it.</summary>
+    public static bool CoversCanvas(GameObject o)
+    {
+        if (!o.IsActiveSelf || o.IsDestroyed || o.worldAlpha < 1f || o.rotation != 0f) return false;
+        if (o.worldX > 0f || o.worldY > 0f || o.worldX + o.worldWidth < Canvas.Width || o.worldY + o.worldHeight < Canvas.Height) return false;
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is EImage img && img.enabled && img.shape == Shape.Rect && img.outline <= 0f && img.color.a >= 1f
+                && (img.fillMethod == FillMethod.None || img.fillAmount >= 1f))
+                return true;
+        return false;
     }
 
     private void DrawObject(GameObject o, EColor tint)

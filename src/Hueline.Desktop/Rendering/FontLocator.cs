@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Diagnostics;
 using System.Text.Json;
 using Hueline.Engine;
@@ -37,7 +38,41 @@ public static class FontLocator
     {
         if (string.IsNullOrEmpty(file) || !File.Exists(file)) return false;
         var ext = Path.GetExtension(file).ToLowerInvariant();
-        return ext == ".ttf" || ext == ".otf";
+        return (ext == ".ttf" || ext == ".otf") && LooksLikeFont(file);
+    }
+
+    /// <summary>
+    /// Whether a file holds a single TrueType or OpenType font whose table directory stays inside
+    /// the file. The font library trusts that directory and reads wherever it points, so a file of
+    /// anything else would bring the whole game down instead of being refused.
+    /// </summary>
+    public static bool LooksLikeFont(string file)
+    {
+        try
+        {
+            using var f = File.OpenRead(file);
+            long length = f.Length;
+            Span<byte> head = stackalloc byte[12];
+            if (length < 12 || f.Read(head) != 12) return false;
+            uint tag = BinaryPrimitives.ReadUInt32BigEndian(head);
+            // TrueType (1.0 or 'true') or OpenType with CFF outlines ('OTTO'); collections are not read at their start.
+            if (tag != 0x00010000 && tag != 0x74727565 && tag != 0x4F54544F) return false;
+            int tables = BinaryPrimitives.ReadUInt16BigEndian(head[4..]);
+            if (tables < 1 || tables > 200 || length < 12 + 16L * tables) return false;
+            var dir = new byte[16 * tables];
+            if (f.Read(dir) != dir.Length) return false;
+            var found = new HashSet<string>(StringComparer.Ordinal);
+            for (int i = 0; i < tables; i++)
+            {
+                var rec = dir.AsSpan(16 * i, 16);
+                long offset = BinaryPrimitives.ReadUInt32BigEndian(rec[8..]), size = BinaryPrimitives.ReadUInt32BigEndian(rec[12..]);
+                if (offset + size > length) return false;
+                found.Add(System.Text.Encoding.ASCII.GetString(rec[..4]));
+            }
+            bool outlines = (found.Contains("glyf") && found.Contains("loca")) || found.Contains("CFF ");
+            return outlines && found.Contains("cmap") && found.Contains("head") && found.Contains("hhea") && found.Contains("hmtx") && found.Contains("maxp");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
     }
 
     /// <summary>The regular and bold files to use; either may be null when nothing fits.</summary>
@@ -47,7 +82,7 @@ public static class FontLocator
         if (configured != null)
         {
             if (Usable(configured)) regular = configured;
-            else log.Error($"The font file {configured} named by {SettingName} cannot be used (missing, or not .ttf/.otf); the system font is used.");
+            else log.Error($"The font file {configured} named by {SettingName} cannot be used (missing, not .ttf/.otf, or not a font inside); the system font is used.");
         }
         regular ??= FontConfig("sans-serif") ?? FirstUsable(RegularCandidates);
         bold = configured != null && regular == configured ? configured

@@ -60,17 +60,28 @@ public sealed class WindowHost : IDisposable
     /// <summary>The canvas's place in the window, as of the last frame.</summary>
     public CanvasFit Fit => fit;
 
-    /// <summary>Opens the window; false (with a log line) when it could not be opened.</summary>
-    public bool Open()
+    /// <summary>Keeps raylib's own log to warnings and errors; safe to call before the window opens.</summary>
+    public static void QuietLibraryLog() => Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+
+    /// <summary>
+    /// Opens the window; false (with a log line) when it could not be opened. The fonts may come
+    /// from work done while the window opens (called once it is open); without it they are looked
+    /// for meanwhile.
+    /// </summary>
+    public bool Open(Func<FontCache> fontsReady = null)
     {
         var problem = DisplayProblem();
         if (problem != null) { log.Error(problem); return false; }
 
-        // Asking fontconfig takes a few tens of milliseconds: let it overlap the window's creation.
-        var fontSearch = Task.Run(() => FontLocator.Find(settings.fontFile, log));
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (fontsReady == null)
+        {
+            // Asking fontconfig takes a few tens of milliseconds: let it overlap the window's creation.
+            var search = Task.Run(() => FontCache.Find(settings.fontFile, log));
+            fontsReady = () => search.GetAwaiter().GetResult();
+        }
+        QuietLibraryLog();
         Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow | ConfigFlags.VSyncHint);
-        var start = settings.size ?? (540, 960);
+        var start = settings.size ?? DefaultSize;
         Raylib.InitWindow(start.width, start.height, settings.title);
         if (!Raylib.IsWindowReady())
         {
@@ -85,11 +96,20 @@ public sealed class WindowHost : IDisposable
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         if (settings.fullscreen) Raylib.ToggleBorderlessWindowed();
 
-        var (regular, bold) = fontSearch.GetAwaiter().GetResult();
-        fonts = new FontCache(regular, bold, log);
+        fonts = fontsReady();
         renderer = new CanvasRenderer(fonts);
         fit = new CanvasFit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         return true;
+    }
+
+    /// <summary>The window's size before it is fitted to the monitor.</summary>
+    public static readonly (int width, int height) DefaultSize = (540, 960);
+
+    /// <summary>The canvas scale the window will most likely open at, known before it opens (for fonts rasterised ahead).</summary>
+    public static float ExpectedScale(WindowSettings settings)
+    {
+        var (w, h) = settings.size ?? DefaultSize;
+        return new CanvasFit(w, h).scale;
     }
 
     private static void FitToMonitor()
@@ -106,9 +126,10 @@ public sealed class WindowHost : IDisposable
 
     /// <summary>
     /// Runs frames until the window is closed, the game quits, or the hook returns false. The hook
-    /// runs once a frame after the frame is drawn, before it is shown.
+    /// runs once a frame after the frame is drawn, before it is shown. When the run's first frame
+    /// was already stepped (while the window opened), the first pass only draws it.
     /// </summary>
-    public void Run(Runtime rt, Func<Runtime, bool> frameHook = null)
+    public void Run(Runtime rt, Func<Runtime, bool> frameHook = null, bool firstFrameStepped = false)
     {
         if (!open) throw new InvalidOperationException("Open the window first.");
         rt.MakeCurrent();
@@ -125,21 +146,27 @@ public sealed class WindowHost : IDisposable
             int sw = Math.Max(1, Raylib.GetScreenWidth()), sh = Math.Max(1, Raylib.GetScreenHeight());
             fit = new CanvasFit(rw, rh);
 
-            input.Feed(rt, fit, rw / (float)sw, rh / (float)sh);
-            if (input.toggleFullscreen) Raylib.ToggleBorderlessWindowed();
-
-            bool f = Raylib.IsWindowFocused();
-            if (f != focused)
+            if (firstFrameStepped) firstFrameStepped = false;
+            else
             {
-                focused = f;
-                rt.SetFocus(f);
-                trace?.Info(f ? "Window focus gained" : "Window focus lost");
-            }
+                input.Feed(rt, fit, rw / (float)sw, rh / (float)sh);
+                if (input.toggleFullscreen) Raylib.ToggleBorderlessWindowed();
 
-            double now = clock.Elapsed.TotalSeconds;
-            float step = settings.fixedStep > 0f ? settings.fixedStep : (float)(now - last);
-            last = now;
-            rt.Frame(step);
+                bool f = Raylib.IsWindowFocused();
+                if (f != focused)
+                {
+                    focused = f;
+                    rt.SetFocus(f);
+                    trace?.Info(f ? "Window focus gained" : "Window focus lost");
+                }
+
+                double now = clock.Elapsed.TotalSeconds;
+                float step = settings.fixedStep > 0f ? settings.fixedStep : (float)(now - last);
+                last = now;
+                rt.Frame(step);
+            }
+            // The first screen's fonts are rasterised side by side (a no-op for those made ahead at this scale).
+            if (!firstShown) fonts.Prepare(rt.Roots, fit.scale);
 
             // Every load counts, a scene reloading itself (next level, replay) too.
             if (rt.sceneLoadCount != loads)

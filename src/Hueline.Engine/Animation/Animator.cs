@@ -67,6 +67,8 @@ public sealed class Animator : Component
     public string defaultState;
     private Dictionary<string, AnimState> states = new();
     private Dictionary<string, string> triggers = new();
+    // A copy shares its template's definitions until it adds to them.
+    private bool sharedDefinitions;
     private AnimState current;
     private float stateTime;
     private int nextEvent;
@@ -76,17 +78,18 @@ public sealed class Animator : Component
     private bool holding;
     public int triggerCount;
 
-    protected override void OnCopied()
+    protected override void OnCopied(Component source)
     {
-        // Definitions are shared; the playing state is the copy's own.
-        states = new Dictionary<string, AnimState>(states);
-        triggers = new Dictionary<string, string>(triggers);
+        // Definitions are shared until either side adds one; the playing state is the copy's own.
+        sharedDefinitions = true;
+        ((Animator)source).sharedDefinitions = true;
         trackTargets = Array.Empty<GameObject>();
         trackImages = Array.Empty<Ui.Image>();
     }
 
     public Animator AddState(AnimState s)
     {
+        OwnDefinitions();
         states[s.name] = s;
         defaultState ??= s.name;
         return this;
@@ -95,8 +98,17 @@ public sealed class Animator : Component
     /// <summary>Makes a trigger start the given state.</summary>
     public Animator OnTrigger(string trigger, string state)
     {
+        OwnDefinitions();
         triggers[trigger] = state;
         return this;
+    }
+
+    private void OwnDefinitions()
+    {
+        if (!sharedDefinitions) return;
+        sharedDefinitions = false;
+        states = new Dictionary<string, AnimState>(states);
+        triggers = new Dictionary<string, string>(triggers);
     }
 
     public string currentStateName => current?.name;

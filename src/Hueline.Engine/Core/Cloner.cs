@@ -54,7 +54,7 @@ internal static class Cloner
 
     private static GameObject CopyTree(GameObject src, Runtime rt, Dictionary<object, object> map, List<Component> comps)
     {
-        var o = new GameObject(src.name, rt, register: false)
+        var o = new GameObject(src.name, rt, register: false, src.children.Count, src.components.Count)
         {
             tag = src.tag,
             x = src.x, y = src.y, width = src.width, height = src.height,
@@ -90,8 +90,9 @@ internal static class Cloner
             {
                 if (map.TryGetValue(v, out var m)) f.SetValue(c, m);
             }
-            else if (v is Array arr && (typeof(GameObject).IsAssignableFrom(arr.GetType().GetElementType()) || typeof(Component).IsAssignableFrom(arr.GetType().GetElementType())))
+            else if (v is Array arr && arr.Length > 0 && (typeof(GameObject).IsAssignableFrom(arr.GetType().GetElementType()) || typeof(Component).IsAssignableFrom(arr.GetType().GetElementType())))
             {
+                // An empty array has nothing to point at: the copy may share it.
                 var copy = (Array)arr.Clone();
                 for (int i = 0; i < copy.Length; i++)
                 {

@@ -24,7 +24,8 @@ public abstract class Component
     internal bool created;
     internal bool started;
     internal long order;
-    internal List<Sequence> sequences = new();
+    // Made at the first timed sequence: most components (widgets, copies of squares) never run one.
+    internal List<Sequence> sequences;
 
     protected virtual void Awake() { }
     protected virtual void Start() { }
@@ -64,7 +65,7 @@ public abstract class Component
     public Sequence StartSequence(IEnumerator<float> routine)
     {
         var s = new Sequence(this, routine);
-        sequences.Add(s);
+        (sequences ??= new List<Sequence>()).Add(s);
         Runtime.Current.AddSequence(s);
         s.Advance(Runtime.Current.realTime);
         return s;
@@ -73,6 +74,7 @@ public abstract class Component
     /// <summary>Stops every timed sequence of this component.</summary>
     public void StopAllSequences()
     {
+        if (sequences == null) return;
         for (int i = 0; i < sequences.Count; i++) sequences[i].stopped = true;
         sequences.Clear();
     }
@@ -81,7 +83,7 @@ public abstract class Component
     {
         if (s == null) return;
         s.stopped = true;
-        sequences.Remove(s);
+        sequences?.Remove(s);
     }
 
     public T GetComponent<T>() where T : class => gameObject.GetComponent<T>();
@@ -93,13 +95,13 @@ public abstract class Component
         c.created = false;
         c.started = false;
         c.gameObject = null;
-        c.sequences = new List<Sequence>();
-        c.OnCopied();
+        c.sequences = null;
+        c.OnCopied(this);
         return c;
     }
 
     /// <summary>Called on a fresh copy so that a component can give itself its own mutable state.</summary>
-    protected virtual void OnCopied() { }
+    protected virtual void OnCopied(Component source) { }
 }
 
 /// <summary>Values a timed sequence yields.</summary>
@@ -133,7 +135,7 @@ public sealed class Sequence
         if (!routine.MoveNext())
         {
             finished = true;
-            owner.sequences.Remove(this);
+            owner.sequences?.Remove(this);
             return;
         }
         float w = routine.Current;

@@ -23,8 +23,8 @@ public sealed class GameObject
     internal bool activeSelf = true;
     internal bool activeInHierarchyCache = true;
     internal GameObject parent;
-    internal readonly List<GameObject> children = new();
-    internal readonly List<Component> components = new();
+    internal readonly List<GameObject> children;
+    internal readonly List<Component> components;
     internal bool destroyed;
     internal bool destroyRequested;
     internal bool keptAlive;
@@ -37,13 +37,18 @@ public sealed class GameObject
     public GameObject(string name = "Object")
     {
         this.name = name;
+        children = new();
+        components = new();
         runtime = Runtime.Current;
         runtime?.RegisterRoot(this);
     }
 
-    internal GameObject(string name, Runtime rt, bool register)
+    // A copy knows how many children and components it will hold: its lists are made to measure.
+    internal GameObject(string name, Runtime rt, bool register, int childCount = 4, int componentCount = 4)
     {
         this.name = name;
+        children = new(childCount);
+        components = new(componentCount);
         runtime = rt;
         if (register) rt?.RegisterRoot(this);
     }

@@ -21,12 +21,27 @@ public sealed class LogSink
 
     private void Add(LogLine l)
     {
+        Action<LogLine> w;
         lock (lines)
         {
             if (lines.Count < 10000) lines.Add(l);
             recent[added++ % RecentCapacity] = l;
+            w = writer;
         }
-        writer?.Invoke(l);
+        w?.Invoke(l);
+    }
+
+    /// <summary>
+    /// Hands every line so far, and every later one, to another sink, each exactly once, even while
+    /// another thread is still writing here (the window opens while the run is being set up).
+    /// </summary>
+    public void ForwardTo(LogSink to, Action<LogSink, LogLine> forward)
+    {
+        lock (lines)
+        {
+            foreach (var l in lines) forward(to, l);
+            writer = l => forward(to, l);
+        }
     }
 
     /// <summary>The latest lines, oldest first (at most <see cref="RecentCapacity"/>).</summary>

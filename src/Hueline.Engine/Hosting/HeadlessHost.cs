@@ -27,7 +27,8 @@ public sealed class HeadlessHost
         StaticState.ResetAll(resetAssemblies.Append(typeof(Runtime).Assembly).ToArray());
         var log = new LogSink();
         Directory.CreateDirectory(dataDir);
-        var store = new PreferenceStore(dataDir, log);
+        // A simulated run has no power cut to survive: saves are written and replaced, not flushed.
+        var store = new PreferenceStore(dataDir, log) { flushToDisk = false };
         platform = new NullPlatform();
         runtime = new Runtime(store, seed, platform);
         foreach (var l in log.Lines) runtime.log.Error(l.text);

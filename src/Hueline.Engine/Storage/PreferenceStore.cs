@@ -20,6 +20,13 @@ public sealed class PreferenceStore
     private readonly LogSink log;
     private bool writeFailureLogged;
 
+    /// <summary>
+    /// Whether a save waits until the file and its folder are on disk. The game's store always does;
+    /// a headless run of the frame loop (tests, the bench) turns it off: the file is still replaced
+    /// atomically at every change, but a power cut there loses nothing worth two disk flushes a save.
+    /// </summary>
+    public bool flushToDisk = true;
+
     public string path { get; }
     public string folder { get; }
     /// <summary>Where an unreadable file was moved, when one was found at start.</summary>
@@ -261,8 +268,11 @@ public sealed class PreferenceStore
         root["ints"] = io;
         root["floats"] = fo;
         foreach (var (k, v) in extras) root[k] = v.DeepClone();
-        return root.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
+        return root.ToJsonString(WriteOptions);
     }
+
+    // Made once: options build their own caches, which is most of a save's cost when made anew.
+    private static readonly JsonSerializerOptions WriteOptions = new() { WriteIndented = true };
 
     private void Save()
     {
@@ -276,7 +286,7 @@ public sealed class PreferenceStore
             using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
             {
                 fs.Write(bytes, 0, bytes.Length);
-                fs.Flush(flushToDisk: true);
+                fs.Flush(flushToDisk);
             }
             File.Move(tmp, path, overwrite: true);
             writeFailureLogged = false;
@@ -290,7 +300,7 @@ public sealed class PreferenceStore
             return;
         }
         // The rename is on disk only once the folder's entries are.
-        if (!FolderFlush.TryFlush(folder, out var problem) && !folderFlushFailureLogged)
+        if (flushToDisk && !FolderFlush.TryFlush(folder, out var problem) && !folderFlushFailureLogged)
         {
             folderFlushFailureLogged = true;
             log.Error($"The folder {folder} could not be flushed after a save ({problem}); a power cut could undo the last save.");
