@@ -92,7 +92,9 @@ public class AdvertWindowTests : IDisposable
             // Each press is seen by the game before the next, so none is lost to a slow frame; the
             // count-in's panel catches clicks, so the first press is tried until it is over.
             foreach (var code in row) driver.Press(colours[code].x, colours[code].y, "Colour" + (code + 1));
-            Thread.Sleep(600); // the next row comes after a short delay
+            // The next row comes after a quarter of a second; a press before it would be dropped unseen,
+            // and a frame's step is capped at a third of a second: this leaves room for a slow frame or two.
+            Thread.Sleep(900);
         }
         Assert.True(game.WaitForLog("Interstitial ad full screen content opened."),
             string.Join(" | ", rows.Select(r => string.Join(",", r))) + "\n" + game.Stderr);
