@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Hueline.Desktop.Tests.Support;
 using Hueline.Game.Scenes;
 
@@ -38,8 +38,8 @@ public class SlowFrameTests : IDisposable
     /// <summary>Stops the game now and lets it go on after a while; disposing waits until it runs again.</summary>
     private static IDisposable Stall(GameProcess game, int ms = 600)
     {
-        Signal("STOP", game.Id);
-        var resume = Task.Run(() => { Thread.Sleep(ms); Signal("CONT", game.Id); });
+        Signal(SigStop, game.Id);
+        var resume = Task.Run(() => { Thread.Sleep(ms); Signal(SigCont, game.Id); });
         return new Resumed(resume);
     }
 
@@ -48,10 +48,12 @@ public class SlowFrameTests : IDisposable
         public void Dispose() => resume.GetAwaiter().GetResult();
     }
 
-    private static void Signal(string name, int pid)
-    {
-        using var kill = Process.Start(new ProcessStartInfo("kill") { ArgumentList = { "-" + name, pid.ToString() }, UseShellExecute = false })!;
-        kill.WaitForExit();
-        Assert.Equal(0, kill.ExitCode);
-    }
+    // Linux's numbers; the window tests that drive the game run on X11 only.
+    private const int SigCont = 18, SigStop = 19;
+
+    [DllImport("libc", SetLastError = true, EntryPoint = "kill")]
+    private static extern int SendSignal(int pid, int signal);
+
+    private static void Signal(int signal, int pid)
+        => Assert.True(SendSignal(pid, signal) == 0, $"Signal {signal} to {pid} failed: error {Marshal.GetLastPInvokeError()}");
 }
