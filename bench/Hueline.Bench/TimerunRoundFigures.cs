@@ -29,6 +29,23 @@ public static class TimerunRoundFigures
         {
             try { Directory.Delete(dir, true); } catch { }
         }
+
+        // A run that beats its best stores it at every row; where the temporary folder is a busy
+        // disk those writes are most of the wall clock. The same runs with the data folder in
+        // memory show the game's own share.
+        const string memory = "/dev/shm";
+        if (!Directory.Exists(memory)) return;
+        string inMemory = Path.Combine(memory, "hueline-bench-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Console.WriteLine("The same runs with the data folder in memory (" + memory + "):");
+            Runs(inMemory, missEvery: 0, seconds: 3000, print: true);
+            Runs(inMemory, missEvery: 25, seconds: 3000, print: true);
+        }
+        finally
+        {
+            try { Directory.Delete(inMemory, true); } catch { }
+        }
     }
 
     private static void Runs(string dir, int missEvery, float seconds, bool print)
@@ -86,7 +103,7 @@ public static class TimerunRoundFigures
             : "Time runs (the same autoplayer missing every " + missEvery + "th press on purpose, retrying each finished run):");
         Console.WriteLine($"  rows completed: {rows}, runs ended: {runsEnded}, best score: {best}, frames: {frames}, simulated: {simulated:0.0} s, wall clock: {sw.Elapsed.TotalSeconds:0.000} s");
         Console.WriteLine($"  speed: {simulated / sw.Elapsed.TotalSeconds:0} x real time (target: at least 2,000)");
-        Console.WriteLine($"  wall clock per frame: {us(0):0.0} us in play without a row change; {us(1):0} us in a frame completing a row ({kinds[1].frames}; a new best is stored then), {us(2):0} us laying out the next ({kinds[2].frames}), {us(3):0} us in a scene load ({kinds[3].frames}), {us(4):0} us in the other frames ({kinds[4].frames})");
+        Console.WriteLine($"  wall clock per frame: {us(0):0.0} us in play without a row change; {us(1):0} us in a frame completing a row ({kinds[1].frames}; one that beats the best stores it), {us(2):0} us laying out the next ({kinds[2].frames}), {us(3):0} us in a scene load ({kinds[3].frames}), {us(4):0} us in the other frames ({kinds[4].frames})");
         Console.WriteLine($"  frames of play without a row change: {kinds[0].frames}, managed bytes per such frame: {(double)steadyBytes / Math.Max(1, kinds[0].frames):0.00} mean, {maxSteady} max, {steadyAllocFrames} frames allocating (target: 0)");
     }
 

@@ -131,6 +131,38 @@ public class FrameLoopTests : IDisposable
         Assert.DoesNotContain("update victim", Probe.journal);
     }
 
+    [Fact]
+    public void A_destroyed_object_among_many_gets_no_more_steps_animation_sound_or_focus()
+    {
+        GameObject victim = null;
+        var host = Host(rt => rt.RegisterScene("A", () =>
+        {
+            for (int i = 0; i < 20; i++) P("keeper" + i);
+            var v = P("victim");
+            victim = v.gameObject;
+            var anim = victim.AddComponent<Animation.Animator>();
+            anim.AddState(new Animation.AnimState("Grow", 10f).With(new Animation.Track(Animation.AnimProperty.Scale, new Animation.KeyFrame(0, 1), new Animation.KeyFrame(10, 11))));
+            var src = victim.AddComponent<Audio.AudioSource>();
+            src.clip = new Audio.AudioClip("hum", 1000, new short[1000]);
+            src.loop = true;
+            src.playOnEnable = true;
+        }));
+        host.LoadScene("A");
+        host.Step(5);
+        Assert.Contains(host.runtime.AudioSources, s => s.gameObject == victim);
+        GameObject.Destroy(victim);
+        host.Step();
+        float scale = victim.scale;
+        Probe.journal.Clear();
+        host.SetFocus(false);
+        host.Step(30);
+        Assert.DoesNotContain(Probe.journal, l => l.EndsWith("victim", StringComparison.Ordinal) || l.Contains("victim "));
+        Assert.Contains("update keeper3", Probe.journal);
+        Assert.Contains("focus keeper3 False", Probe.journal);
+        Assert.Equal(scale, victim.scale);
+        Assert.DoesNotContain(host.runtime.AudioSources, s => s.gameObject == victim);
+    }
+
     private sealed class Waiter : Component
     {
         public readonly List<string> steps = new();

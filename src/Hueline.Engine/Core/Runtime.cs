@@ -258,7 +258,7 @@ public sealed class Runtime
             DestroyNow(r);
         }
         roots.RemoveAll(r => r.destroyed);
-        CompactLists();
+        CompactLists(everything: true);
         destroyQueue.Clear();
     }
 
@@ -298,6 +298,7 @@ public sealed class Runtime
     private void MarkDestroyed(GameObject o)
     {
         o.destroyed = true;
+        destroyedInLists += o.components.Count;
         o.activeInHierarchyCache = false;
         for (int i = 0; i < o.components.Count; i++)
         {
@@ -308,17 +309,24 @@ public sealed class Runtime
         for (int i = 0; i < o.children.Count; i++) MarkDestroyed(o.children[i]);
     }
 
-    private void CompactLists()
+    // Destroyed components may stay a while in the long lists walked every frame (every walk skips
+    // them): those are swept once they make up a quarter, so a row of squares leaving does not cost
+    // a pass over the whole scene. The short lists the host and hit testing read are swept at once.
+    private int destroyedInLists;
+
+    private void CompactLists(bool everything = false)
     {
         if (!componentsDirty) return;
         componentsDirty = false;
-        components.RemoveAll(c => c.gameObject.destroyed);
-        updaters.RemoveAll(c => c.gameObject.destroyed);
         unstarted.RemoveAll(c => c.gameObject.destroyed || c.started);
-        animators.RemoveAll(c => c.gameObject.destroyed);
         audioSources.RemoveAll(c => c.gameObject.destroyed);
         buttons.RemoveAll(c => c.gameObject.destroyed);
         sequenceList.RemoveAll(s => s.stopped || s.finished);
+        if (!everything && destroyedInLists * 4 < components.Count) return;
+        destroyedInLists = 0;
+        components.RemoveAll(c => c.gameObject.destroyed);
+        updaters.RemoveAll(c => c.gameObject.destroyed);
+        animators.RemoveAll(c => c.gameObject.destroyed);
     }
 
     internal GameObject FindActive(string name)
