@@ -170,10 +170,6 @@ public sealed class WindowDriver
         return (int.Parse(parts[0]), int.Parse(parts[1]));
     }
 
-    /// <summary>Waits until the window has a size; false when it did not within the time.</summary>
-    public bool WaitForWindowSize((int width, int height) size, int timeoutMs = SeenTimeoutMs)
-        => WaitFor(() => WindowSize() == size, timeoutMs);
-
     /// <summary>Polls a condition until it holds; false when it did not within the time.</summary>
     public static bool WaitFor(Func<bool> condition, int timeoutMs)
     {
