@@ -75,6 +75,26 @@ public class HouseAdTests
         Assert.False(Shown(g, "QuitConfirm"));
     }
 
+    // The time-run card's footer by the player's progress, read when the card shows.
+    [Theory]
+    [InlineData(false, "Win level 20 to unlock it")]
+    [InlineData(true, "Beat your highscore")]
+    public void The_time_run_card_follows_whether_the_player_has_unlocked_it(bool unlocked, string footer)
+    {
+        using var g = new TestGame();
+        var ads = Install();
+        var h = g.host;
+        h.LoadScene(SceneCatalog.MainMenu);
+        Advert ad = null;
+        ads.Load(AdKind.Interstitial, "unit", (a, _) => ad = a);
+        Assert.True(h.StepUntil(() => ad != null, 1f));
+        if (unlocked) h.store.SetInt("trunlocked", 1); // stored after the load, before the show
+        ad.Show();
+        h.Step();
+        Assert.Equal("TIME RUN", Round.TextOf(h, Screen + "/Body/Title"));
+        Assert.Equal(footer, Round.TextOf(h, Screen + "/Body/Footer/Text"));
+    }
+
     [Fact]
     public void A_watched_advert_reports_its_reward_before_its_close()
     {
