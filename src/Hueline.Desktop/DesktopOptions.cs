@@ -32,7 +32,7 @@ public sealed class DesktopOptions
     private static readonly Spec[] Specs =
     {
         new("--data-dir", "PATH", "Folder for the save file and analytics (default: the user data folder)",
-            (o, v) => FullPath(v, p => o.dataDir = p)),
+            (o, v) => FullPath("--data-dir", v, p => o.dataDir = p)),
         new("--windowed", null, "Start in a window", (o, _) => { o.windowed = true; return null; }),
         new("--fullscreen", null, "Start full screen", (o, _) => { o.fullscreen = true; return null; }),
         new("--size", "WxH", "Window size in pixels, e.g. 540x960", (o, v) =>
@@ -50,7 +50,7 @@ public sealed class DesktopOptions
         }),
         new("--offline", null, "Behave as if there were no network", (o, _) => { o.offline = true; return null; }),
         new("--screenshot", "PATH", "Write the canvas as a PNG after the first frames, then exit",
-            (o, v) => FullPath(v, p => o.screenshot = p)),
+            (o, v) => FullPath("--screenshot", v, p => o.screenshot = p)),
         new("--ad-failure", "none|load|show|open", "Make every advert fail: load (no fill), show (cannot be shown) or open (fails to open)",
             (o, v) =>
             {
@@ -59,7 +59,7 @@ public sealed class DesktopOptions
                 return null;
             }),
         new("--desktop-entry", "DIR", "Write a desktop entry (hueline.desktop) and its icon (hueline.png) that start this copy of the game into DIR, then exit",
-            (o, v) => FullPath(v, p => o.desktopEntry = p)),
+            (o, v) => FullPath("--desktop-entry", v, p => o.desktopEntry = p)),
     };
 
     private static readonly string[] HelpNames = { "--help", "-h", "-?" };
@@ -118,13 +118,13 @@ public sealed class DesktopOptions
         => Array.IndexOf(HelpNames, word) >= 0 || word == "--version"
             || Array.Exists(Specs, sp => word == sp.name || word.StartsWith(sp.name + "=", StringComparison.Ordinal));
 
-    private static string FullPath(string value, Action<string> set)
+    private static string FullPath(string option, string value, Action<string> set)
     {
-        if (string.IsNullOrWhiteSpace(value)) return "A path must not be empty.";
+        if (string.IsNullOrWhiteSpace(value)) return $"{option} wants a path, not an empty one.";
         try { set(Path.GetFullPath(value)); return null; }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
         {
-            return $"\"{value}\" is not a usable path: {e.Message}";
+            return $"{option} wants a usable path, not \"{value}\": {e.Message}";
         }
     }
 

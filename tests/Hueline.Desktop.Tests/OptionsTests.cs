@@ -65,6 +65,31 @@ public class OptionsTests
         Assert.Contains("--data-dir", error);
     }
 
+    // Arguments a shell can pass that a space-split line cannot show: empty paths, and a seed past int.
+    [Theory]
+    [InlineData("--data-dir", "")]
+    [InlineData("--data-dir", "  ")]
+    [InlineData("--screenshot", "")]
+    [InlineData("--seed", "99999999999999999999")]
+    [InlineData("--seed", "1.5")]
+    public void An_empty_path_or_an_out_of_range_seed_is_refused_in_plain_words(string option, string value)
+    {
+        var (o, code, _, error) = Parse(option, value);
+        Assert.Null(o);
+        Assert.Equal(2, code);
+        var firstLine = error.Split('\n', 2)[0];
+        Assert.StartsWith(option + " wants", firstLine);
+        Assert.DoesNotContain("System.", error);
+    }
+
+    [Fact]
+    public void A_negative_seed_is_a_seed()
+    {
+        var (o, code, _, _) = Parse("--seed", "-1");
+        Assert.Equal(0, code);
+        Assert.Equal(-1, o.seed);
+    }
+
     [Fact]
     public void Help_and_version_answer_and_stop()
     {

@@ -277,5 +277,12 @@ static partial class Scenarios
         new Scenario { name = "tr-pause", scene = SceneCatalog.Timerun, seed = 24, prefs = { Seen[0], TrSeen } }
             .Press(3.0, "PauseButton").Shot(3.6, "panel"),
         new Scenario { name = "loading", scene = SceneCatalog.Loading, prefs = { ("policy", 1) } }.Shot(0.9, "bar"),
+        // A save at the top of every range: the widest numbers each text must hold.
+        new Scenario { name = "extremes", scene = SceneCatalog.MainMenu, prefs = { ("policy", 1), ("first", 1), ("trunlocked", 1), ("level", int.MaxValue), ("bomb", int.MaxValue), ("highscore", int.MaxValue) } }
+            .Shot(1.2, "menu"),
+        new Scenario { name = "extremes-round", scene = SceneCatalog.Game, seed = 3, prefs = { Seen[0], Seen[1], Seen[2], Seen[3], Seen[4], ("level", int.MaxValue), ("bomb", int.MaxValue) } }
+            .Every(AutoPlay<GameManager>(6, false)).Shot(3.5, "play").Shot(40.0, "win"),
+        new Scenario { name = "extremes-run", scene = SceneCatalog.Timerun, seed = 23, prefs = { Seen[0], TrSeen, ("level", int.MaxValue), ("bomb", int.MaxValue), ("highscore", int.MaxValue), ("giftheart", int.MaxValue) } }
+            .Shot(2.6, "play"),
     };
 }

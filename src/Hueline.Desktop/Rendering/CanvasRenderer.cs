@@ -163,6 +163,13 @@ public sealed class CanvasRenderer
         }
     }
 
+    /// <summary>
+    /// The size factor that fits a text's widest line into its box: 1 when it fits (or the box
+    /// has no width to fit into), else the share of the line the box can hold.
+    /// </summary>
+    public static float FitScale(float widestLine, float boxWidth)
+        => boxWidth > 0 && widestLine > boxWidth + 0.5f ? boxWidth / widestLine : 1f;
+
     private unsafe void DrawText(GameObject o, EText t, EColor tint)
     {
         var str = t.text;
@@ -177,12 +184,29 @@ public sealed class CanvasRenderer
         float k = want / font.BaseSize;
         bool exact = MathF.Abs(k - 1f) < 0.02f;
         if (exact) { k = 1f; want = font.BaseSize; }
-        float lineHeight = MathF.Round(want * 1.2f);
-
-        int lines = 1;
-        for (int i = 0; i < str.Length; i++) if (str[i] == '\n') lines++;
         float x0 = fit.ToWindowX(o.worldX), y0 = fit.ToWindowY(o.worldY);
         float w = o.worldWidth * fit.scale, h = o.worldHeight * fit.scale;
+
+        // A number far past what the box was laid out for (a stock in the billions) is drawn
+        // smaller to stay inside its box rather than over its neighbours.
+        int lines = 0;
+        float widest = 0;
+        for (int from = 0; from <= str.Length; )
+        {
+            int to = str.IndexOf('\n', from);
+            if (to < 0) to = str.Length;
+            widest = MathF.Max(widest, LineWidth(font, str, from, to, k));
+            lines++;
+            from = to + 1;
+        }
+        float shrink = FitScale(widest, w);
+        if (shrink < 1f)
+        {
+            want *= shrink;
+            k *= shrink;
+            exact = false;
+        }
+        float lineHeight = MathF.Round(want * 1.2f);
         float blockH = want + (lines - 1) * lineHeight;
         float y = y0 + (h - blockH) * 0.5f;
 

@@ -18,8 +18,7 @@ public abstract class BombStock : Component
 
     protected override void Start()
     {
-        // A stock stored below zero is shown and used as an empty one.
-        bombCount = Math.Max(0, Prefs.GetInt("bomb"));
+        bombCount = Counts.StoredBombs();
         ingameBombs.text = bombCount.ToString();
         UpdateText();
     }
@@ -40,7 +39,7 @@ public abstract class BombStock : Component
 
     public void AddBombs(int bombs)
     {
-        bombCount += bombs;
+        bombCount = Counts.Plus(bombCount, bombs);
         Prefs.SetInt("bomb", bombCount);
         ingameBombs.text = bombCount.ToString();
         UpdateText();

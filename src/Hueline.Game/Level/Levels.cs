@@ -1,3 +1,4 @@
+using Hueline.Game.Board;
 using Hueline.Engine;
 using Hueline.Engine.Ui;
 using Hueline.Game.Ads;
@@ -76,7 +77,8 @@ public sealed class Levels : Component
 
     public static void IncrementInterCounter()
     {
-        interCounter++;
+        // A counter stored at the top of the range stays there (and so is due) rather than wrapping.
+        interCounter = Counts.Plus(interCounter, 1);
         Prefs.SetInt("incount", interCounter);
     }
 

@@ -1,3 +1,4 @@
+using Hueline.Game.Board;
 using Hueline.Engine;
 using Hueline.Engine.Animation;
 using Hueline.Engine.Services;
@@ -65,7 +66,7 @@ public sealed class WinLose : Component
             // The level number stops at the largest one rather than wrapping round.
             if (curLevel < int.MaxValue) curLevel++;
             Prefs.SetInt("level", curLevel);
-            bombCount = Math.Max(0, Prefs.GetInt("bomb"));
+            bombCount = Counts.StoredBombs();
             isWin = false;
             SoundHandler.PlayWinSound();
             RegisterEvent();
@@ -185,7 +186,7 @@ public sealed class WinLose : Component
             isDouble = false;
             bombs *= 2;
         }
-        bombCount += bombs;
+        bombCount = Counts.Plus(bombCount, bombs);
         Prefs.SetInt("bomb", bombCount);
         giftBombsTxt.text = "x " + bombs;
         CloseLevelReward(buttons, collected);
@@ -210,7 +211,7 @@ public sealed class WinLose : Component
     /// <summary>Grants a time-run heart gift of a number of rounds and marks its card.</summary>
     public void CollectHeart(int rounds)
     {
-        if (rounds > 0) Prefs.SetInt("giftheart", Prefs.GetInt("giftheart") + rounds);
+        if (rounds > 0) Prefs.SetInt("giftheart", Counts.Plus(Prefs.GetInt("giftheart"), rounds));
         heartEarnPanel.SetActive(true);
         string key = rounds switch
         {

@@ -1,3 +1,4 @@
+using Hueline.Game.Board;
 using System.Globalization;
 using Hueline.Engine;
 using Hueline.Engine.Animation;
@@ -38,8 +39,9 @@ public sealed class MainMenu : Component
     protected override void Awake()
     {
         if (Prefs.HasKey("trunlocked")) trLocked.SetActive(false);
-        bombCount = Prefs.GetInt("bomb");
-        highscoreTxt.text = Prefs.GetInt("highscore").ToString(CultureInfo.InvariantCulture);
+        bombCount = Counts.StoredBombs();
+        // A best stored below zero is no best at all: no run scores less than 0.
+        highscoreTxt.text = Math.Max(0, Prefs.GetInt("highscore")).ToString(CultureInfo.InvariantCulture);
         if (!Prefs.HasKey("first"))
         {
             bombCount = BOMBS;
@@ -65,7 +67,7 @@ public sealed class MainMenu : Component
 
     public void AddBombs(int bombs)
     {
-        bombCount += bombs;
+        bombCount = Counts.Plus(bombCount, bombs);
         Prefs.SetInt("bomb", bombCount);
         mmEarnedBombsTxt.text = "x " + bombs.ToString(CultureInfo.InvariantCulture);
         bombEarnPanel.SetActive(true);

@@ -1,3 +1,4 @@
+using Hueline.Game.Board;
 using Hueline.Engine;
 using Hueline.Game.Ads;
 
@@ -29,7 +30,7 @@ public sealed class TimeRunSetUp : Component
     public static void IncrementInterCounter()
     {
         // A counter stored at the top of the range stays there (and so is due) rather than wrapping.
-        if (trInterCount < int.MaxValue) trInterCount++;
+        trInterCount = Counts.Plus(trInterCount, 1);
         Prefs.SetInt("trincount", trInterCount);
     }
 }
