@@ -27,9 +27,9 @@ public sealed class DesktopOptions
     // One row per option: its name, the name of its value (null for a switch), its help line, and
     // what it does to the options (a problem text when the value is bad). A small table of our own:
     // the window opens only after the command line is read, so reading it must cost next to nothing.
-    private sealed record Spec(string name, string valueName, string description, Func<DesktopOptions, string, string> apply);
+    private sealed record OptionRule(string name, string valueName, string description, Func<DesktopOptions, string, string> apply);
 
-    private static readonly Spec[] Specs =
+    private static readonly OptionRule[] Rules =
     {
         new("--data-dir", "PATH", "Folder for the save file and analytics (default: the user data folder)",
             (o, v) => FullPath("--data-dir", v, p => o.dataDir = p)),
@@ -82,21 +82,21 @@ public sealed class DesktopOptions
             if (word == "--version") { version = true; continue; }
             int eq = word.StartsWith("--", StringComparison.Ordinal) ? word.IndexOf('=') : -1;
             var name = eq > 0 ? word[..eq] : word;
-            var spec = Array.Find(Specs, sp => sp.name == name);
-            if (spec == null)
+            var rule = Array.Find(Rules, r => r.name == name);
+            if (rule == null)
             {
                 problems.Add($"Unrecognized command or argument '{word}'.");
                 continue;
             }
             string value = null;
-            if (spec.valueName != null)
+            if (rule.valueName != null)
             {
                 if (eq > 0) value = word[(eq + 1)..];
                 else if (i + 1 < args.Length && !IsOptionName(args[i + 1])) value = args[++i];
-                else { problems.Add($"Required argument missing for option: '{spec.name}'."); continue; }
+                else { problems.Add($"Required argument missing for option: '{rule.name}'."); continue; }
             }
-            else if (eq > 0) { problems.Add($"The option '{spec.name}' takes no value ('{word}')."); continue; }
-            var problem = spec.apply(o, value);
+            else if (eq > 0) { problems.Add($"The option '{rule.name}' takes no value ('{word}')."); continue; }
+            var problem = rule.apply(o, value);
             if (problem != null) problems.Add(problem);
         }
         if (o.windowed && o.fullscreen) problems.Add("--windowed and --fullscreen cannot be used together.");
@@ -116,7 +116,7 @@ public sealed class DesktopOptions
 
     private static bool IsOptionName(string word)
         => Array.IndexOf(HelpNames, word) >= 0 || word == "--version"
-            || Array.Exists(Specs, sp => word == sp.name || word.StartsWith(sp.name + "=", StringComparison.Ordinal));
+            || Array.Exists(Rules, r => word == r.name || word.StartsWith(r.name + "=", StringComparison.Ordinal));
 
     private static string FullPath(string option, string value, Action<string> set)
     {
@@ -130,7 +130,7 @@ public sealed class DesktopOptions
 
     private static void WriteHelp(TextWriter to)
     {
-        var rows = Specs.Select(sp => (left: sp.valueName == null ? sp.name : $"{sp.name} <{sp.valueName}>", sp.description)).ToList();
+        var rows = Rules.Select(r => (left: r.valueName == null ? r.name : $"{r.name} <{r.valueName}>", r.description)).ToList();
         rows.Add(("--version", "Show version information"));
         rows.Add(("-?, -h, --help", "Show help and usage information"));
         int width = rows.Max(r => r.left.Length) + 2;

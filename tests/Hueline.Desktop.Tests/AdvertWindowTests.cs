@@ -26,10 +26,10 @@ public class AdvertWindowTests : IDisposable
 
     /// <summary>
     /// The same run played headlessly: the rows come from the seed alone, so the presses that win it
-    /// here win it in the window too. Gives the presses row by row, how long the count-in took, and
-    /// where the colour buttons and the advert's close button are.
+    /// here win it in the window too. Gives the presses row by row and where the colour buttons and
+    /// the advert's close button are.
     /// </summary>
-    private static (List<int[]> rows, float countIn, (float x, float y)[] colours, (float x, float y) close) Replay()
+    private static (List<int[]> rows, (float x, float y)[] colours, (float x, float y) close) Replay()
     {
         var d = Directory.CreateTempSubdirectory("hueline-advert-replay-").FullName;
         try
@@ -43,9 +43,7 @@ public class AdvertWindowTests : IDisposable
             host.Step(30);
             Assert.True(host.Click("PlayButton"));
             Assert.True(host.StepUntil(() => host.activeScene == SceneCatalog.Game, 10f));
-            double loadedAt = host.runtime.realTime;
             Assert.True(host.StepUntil(() => GameManager.isGameOn && GameManager.allowClick, 10f));
-            float countIn = (float)(host.runtime.realTime - loadedAt);
             var colours = new (float, float)[5];
             for (int i = 0; i < 5; i++)
             {
@@ -69,7 +67,7 @@ public class AdvertWindowTests : IDisposable
             var close = HouseAdScreen.Name + "/Screen/CloseButton";
             Assert.True(host.StepUntil(() => host.Find(close)?.activeInHierarchy == true, 10f), "the headless run showed no advert");
             var c = host.Require(close);
-            return (rows, countIn, colours, (c.worldX + c.worldWidth / 2, c.worldY + c.worldHeight / 2));
+            return (rows, colours, (c.worldX + c.worldWidth / 2, c.worldY + c.worldHeight / 2));
         }
         finally { Directory.Delete(d, true); }
     }
@@ -77,36 +75,34 @@ public class AdvertWindowTests : IDisposable
     [DisplayFact]
     public void A_won_level_shows_the_interstitial_and_a_click_on_its_close_button_closes_it()
     {
-        var (rows, countIn, colours, close) = Replay();
+        var (rows, colours, close) = Replay();
         var play = SceneLayout.Of(SceneCatalog.MainMenu, "PlayButton");
         var data = Path.Combine(dir, "data");
         SeedStore(new PreferenceStore(data, new LogSink()));
 
-        using var game = GameProcess.Start(new[] { "--data-dir", data, "--size", "540x960", "--seed", Seed.ToString() },
-            new Dictionary<string, string> { [Window.WindowHost.TraceInputVariable] = "1" });
+        using var game = GameProcess.Start(new[] { "--data-dir", data, "--size", "540x960", "--seed", Seed.ToString() });
         var driver = new WindowDriver(game, 540, 960);
-        Assert.True(driver.WaitForScene(SceneCatalog.MainMenu, 30000), game.Stderr); // the intro moves on by itself
-        Thread.Sleep(500);
-        driver.Click(play.centreX, play.centreY);
-        Assert.True(driver.WaitForScene(SceneCatalog.Game, 15000), game.Stderr);
-        Assert.True(game.WaitForLog("Interstitial ad loaded with response : ", 10000), game.Stderr);
-        Thread.Sleep((int)(countIn * 1000) + 600);
+        Assert.True(driver.WaitForScene(SceneCatalog.MainMenu), game.Stderr); // the intro moves on by itself
+        driver.Press(play.centreX, play.centreY, "PlayButton");
+        Assert.True(driver.WaitForScene(SceneCatalog.Game), game.Stderr);
+        Assert.True(game.WaitForLog("Interstitial ad loaded with response : "), game.Stderr);
 
         foreach (var row in rows)
         {
-            foreach (var code in row)
-            {
-                driver.Click(colours[code].x, colours[code].y);
-                Thread.Sleep(120); // the release is read where it happened, before the pointer moves on
-            }
-            Thread.Sleep(600); // the next row comes after a short delay
+            // Each press is seen by the game before the next, so none is lost to a slow frame; the
+            // count-in's panel catches clicks, so the first press is tried until it is over.
+            foreach (var code in row) driver.Press(colours[code].x, colours[code].y, "Colour" + (code + 1));
+            // The next row comes after a quarter of a second; a press before it would be dropped unseen,
+            // and a frame's step is capped at a third of a second: this leaves room for a slow frame or two.
+            Thread.Sleep(900);
         }
-        Assert.True(game.WaitForLog("Interstitial ad full screen content opened.", 15000),
+        Assert.True(game.WaitForLog("Interstitial ad full screen content opened."),
             string.Join(" | ", rows.Select(r => string.Join(",", r))) + "\n" + game.Stderr);
-        Thread.Sleep((int)(HouseAdScreen.CloseAfterSeconds * 1000) + 700);
-        driver.Click(close.x, close.y);
-        Assert.True(game.WaitForLog("Interstitial ad full screen content closed.", 5000), game.Stderr);
-        Assert.True(game.WaitForLog("Destroying app open ad.", 5000), game.Stderr);
+        // The close button shows once the advert's wait is over; a click before it would open the advert itself.
+        Thread.Sleep((int)(HouseAdScreen.CloseAfterSeconds * 1000) + 1500);
+        driver.Press(close.x, close.y, "CloseButton");
+        Assert.True(game.WaitForLog("Interstitial ad full screen content closed."), game.Stderr);
+        Assert.True(game.WaitForLog("Destroying app open ad."), game.Stderr);
         Assert.Contains("\"level\": 2", File.ReadAllText(Path.Combine(data, "prefs.json")));
     }
 }

@@ -4,6 +4,8 @@ using Hueline.Game.Scenes;
 
 namespace Hueline.Desktop.Tests;
 
+// A headless run resets the engine's class-wide state, which the window tests' layout runs share.
+[Collection("window")]
 public class FramePacingTests
 {
     [Fact]

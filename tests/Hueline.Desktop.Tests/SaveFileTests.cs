@@ -52,7 +52,7 @@ public class SaveFileTests : IDisposable
         var driver = new WindowDriver(game, 540, 960);
         // The file's "policy" is not taken: the game starts from its defaults, on the policy screen.
         Assert.True(driver.WaitForScene(SceneCatalog.PrivacyPolicy), game.Stderr);
-        driver.Click(accept.centreX, accept.centreY);
+        driver.Press(accept.centreX, accept.centreY, "AcceptButton");
         Assert.True(driver.WaitForScene(SceneCatalog.Intro), game.Stderr);
 
         // The first save made a fresh file.
@@ -66,7 +66,7 @@ public class SaveFileTests : IDisposable
         Assert.False(game.HasExited, game.Stderr);
     }
 
-    private static bool WaitFor(Func<bool> condition, int timeoutMs = 10000)
+    private static bool WaitFor(Func<bool> condition, int timeoutMs = 30000)
     {
         var until = DateTime.UtcNow.AddMilliseconds(timeoutMs);
         while (DateTime.UtcNow < until)

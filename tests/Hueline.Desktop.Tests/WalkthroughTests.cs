@@ -34,7 +34,7 @@ public class WalkthroughTests : IDisposable
 
     private string Prefs => File.Exists(Path.Combine(dir, "data", "prefs.json")) ? File.ReadAllText(Path.Combine(dir, "data", "prefs.json")) : "";
 
-    private bool WaitForPrefs(string part, int timeoutMs = 10000)
+    private bool WaitForPrefs(string part, int timeoutMs = 30000)
     {
         var until = DateTime.UtcNow.AddMilliseconds(timeoutMs);
         while (DateTime.UtcNow < until)
@@ -61,34 +61,29 @@ public class WalkthroughTests : IDisposable
         var driver = new WindowDriver(game, 540, 960);
         Assert.True(driver.WaitForScene(SceneCatalog.PrivacyPolicy), game.Stderr);
 
-        driver.Click(accept.x, accept.y);
+        // Each button is clicked until the game says it was pressed: the screens fade and slide in.
+        driver.Press(accept.x, accept.y, "AcceptButton");
         Assert.True(driver.WaitForScene(SceneCatalog.Intro), game.Stderr);
         Assert.True(WaitForPrefs("\"policy\": 1"), Prefs);
 
-        Thread.Sleep(2200); // the intro offers its button after a moment
-        driver.Click(tap.x, tap.y);
+        driver.Press(tap.x, tap.y, "ContinueButton"); // offered after a moment
         Assert.True(driver.WaitForScene(SceneCatalog.MainMenu), game.Stderr);
         Assert.True(WaitForPrefs("\"bomb\": 8"), Prefs); // the first visit's gift
 
-        Thread.Sleep(600);
-        driver.Click(play.x, play.y);
+        driver.Press(play.x, play.y, "PlayButton");
         Assert.True(driver.WaitForScene(SceneCatalog.Loading), game.Stderr);
-        Assert.True(driver.WaitForScene(SceneCatalog.Game, 10000), game.Stderr);
+        Assert.True(driver.WaitForScene(SceneCatalog.Game), game.Stderr);
         Assert.True(WaitForPrefs("\"level\": 1"), Prefs); // the round set itself up at level 1
 
         // The first round ever explains the bomb; closing it starts the count-in.
-        Thread.Sleep(600);
-        driver.Click(gotIt.x, gotIt.y);
+        driver.Press(gotIt.x, gotIt.y, "Close");
         Assert.True(WaitForPrefs("\"gamefirstopen\": 1"), Prefs);
 
         // In play: the pause button, then quitting from the pause menu ends the process cleanly.
-        Thread.Sleep(3500);
-        driver.Click(pauseBtn.x, pauseBtn.y);
-        Thread.Sleep(500);
-        driver.Click(quit.x, quit.y);
-        Thread.Sleep(500);
-        driver.Click(yes.x, yes.y);
-        Assert.Equal(0, game.WaitForExit(10000));
+        driver.Press(pauseBtn.x, pauseBtn.y, "PauseButton");
+        driver.Press(quit.x, quit.y, "Quit");
+        driver.Press(yes.x, yes.y, "Yes");
+        Assert.Equal(0, game.WaitForExit(30000));
     }
 
     [DriverFact]
@@ -110,30 +105,25 @@ public class WalkthroughTests : IDisposable
         using var game = GameProcess.Start(new[] { "--data-dir", data, "--size", "540x960", "--seed", "6" });
         var driver = new WindowDriver(game, 540, 960);
         Assert.True(driver.WaitForScene(SceneCatalog.Intro), game.Stderr);
-        Thread.Sleep(2200);
-        driver.Click(tap.x, tap.y);
+        driver.Press(tap.x, tap.y, "ContinueButton");
         Assert.True(driver.WaitForScene(SceneCatalog.MainMenu), game.Stderr);
 
-        Thread.Sleep(600);
-        driver.Click(timeRun.x, timeRun.y);
+        driver.Press(timeRun.x, timeRun.y, "TimeRunButton");
         Assert.True(driver.WaitForScene(SceneCatalog.Loading), game.Stderr);
-        Assert.True(driver.WaitForScene(SceneCatalog.Timerun, 10000), game.Stderr);
+        Assert.True(driver.WaitForScene(SceneCatalog.Timerun), game.Stderr);
         Assert.True(WaitForPrefs("\"gotl20\": 1"), Prefs); // the first opening marks its gift card
         Assert.True(WaitForPrefs("\"trincount\": 1"), Prefs);
 
-        // Enter closes the explanation; P pauses once play runs; home, and Enter says yes.
-        Thread.Sleep(600);
-        driver.Key("Return");
+        // Enter closes the explanation; P pauses once play runs; home, and Enter says yes. Each key
+        // is tapped until the game says it pressed its button.
+        driver.PressKey("Return", "Close");
         Assert.True(WaitForPrefs("\"trfirstopen\": 1"), Prefs);
-        Thread.Sleep(2600);
-        driver.Key("p");
-        Thread.Sleep(500);
-        driver.Click(home.x, home.y);
-        Thread.Sleep(400);
-        driver.Key("Return");
+        Thread.Sleep(2600); // the count-in
+        driver.PressKey("p", "PauseButton");
+        driver.Press(home.x, home.y, "Home");
+        driver.PressKey("Return", "Yes");
         // The menu's second arrival in this process.
-        var until = DateTime.UtcNow.AddSeconds(5);
-        while (MenuArrivals(game) < 2 && DateTime.UtcNow < until) Thread.Sleep(50);
+        Assert.True(WindowDriver.WaitFor(() => MenuArrivals(game) >= 2, WindowDriver.SeenTimeoutMs), game.Stderr);
         Assert.True(MenuArrivals(game) == 2, game.Stderr);
     }
 

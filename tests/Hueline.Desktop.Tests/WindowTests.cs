@@ -89,9 +89,7 @@ public class WindowTests : IDisposable
     public void Escape_leaves_the_window_open_and_a_click_on_accept_reaches_its_button_through_the_letterbox()
     {
         var data = Path.Combine(dir, "data");
-        using var game = GameProcess.Start(
-            new[] { "--data-dir", data, "--size", "900x960", "--seed", "3" },
-            new Dictionary<string, string> { [WindowHost.TraceInputVariable] = "1" });
+        using var game = GameProcess.Start(new[] { "--data-dir", data, "--size", "900x960", "--seed", "3" });
         var driver = new WindowDriver(game, 900, 960);
         Assert.True(driver.WaitForScene(SceneCatalog.PrivacyPolicy), game.Stderr);
         Assert.Equal((180, 0), driver.ToWindow(0, 0));
@@ -99,13 +97,13 @@ public class WindowTests : IDisposable
 
         // Escape is the game's back key: it reaches the game and leaves the window open.
         driver.Key("Escape");
-        Assert.True(game.WaitForLog("Key Escape down", 5000), game.Stderr);
-        Assert.True(game.WaitForLog("Key Escape up", 5000), game.Stderr);
+        Assert.True(game.WaitForLog("Key Escape down"), game.Stderr);
+        Assert.True(game.WaitForLog("Key Escape up"), game.Stderr);
 
         var accept = SceneLayout.Of(SceneCatalog.PrivacyPolicy, "AcceptButton");
         int cx = (int)accept.centreX, cy = (int)accept.centreY;
         driver.Click(cx, cy);
-        Assert.True(game.WaitForLog($"Pointer down at {cx}, {cy}", 5000), game.Stderr);
+        Assert.True(game.WaitForLog($"Pointer down at {cx}, {cy}"), game.Stderr);
         Assert.True(driver.WaitForScene(SceneCatalog.Intro), game.Stderr);
         Assert.Contains("\"policy\": 1", File.ReadAllText(Path.Combine(data, "prefs.json")));
     }
@@ -119,12 +117,10 @@ public class WindowTests : IDisposable
         Assert.Equal((540, 960), driver.WindowSize());
         var screen = WindowDriver.ScreenSize();
 
-        driver.Key("F11");
-        Assert.True(driver.WaitForWindowSize(screen), $"Full screen should cover {screen}, the window is {driver.WindowSize()}.");
-        driver.Chord("alt", "Return");
-        Assert.True(driver.WaitForWindowSize((540, 960)), $"The window is {driver.WindowSize()}.");
-        driver.Chord("alt", "Return");
-        Assert.True(driver.WaitForWindowSize(screen), $"The window is {driver.WindowSize()}.");
+        // Each chord is held until the window has its new size: a frame on a busy machine can outlast a short tap.
+        Assert.True(driver.Hold(() => driver.WindowSize() == screen, "F11"), $"Full screen should cover {screen}, the window is {driver.WindowSize()}.");
+        Assert.True(driver.Hold(() => driver.WindowSize() == (540, 960), "alt", "Return"), $"The window is {driver.WindowSize()}.");
+        Assert.True(driver.Hold(() => driver.WindowSize() == screen, "alt", "Return"), $"The window is {driver.WindowSize()}.");
     }
 
     [DriverFact]
@@ -142,15 +138,15 @@ public class WindowTests : IDisposable
     [DriverFact]
     public void Focus_changes_reach_the_game()
     {
-        using var game = GameProcess.Start(
-            new[] { "--data-dir", Path.Combine(dir, "data"), "--size", "360x640" },
-            new Dictionary<string, string> { [WindowHost.TraceInputVariable] = "1" });
+        using var game = GameProcess.Start(new[] { "--data-dir", Path.Combine(dir, "data"), "--size", "360x640" });
         var driver = new WindowDriver(game, 360, 640);
         Assert.True(driver.WaitForScene(SceneCatalog.PrivacyPolicy), game.Stderr);
         driver.Focus();
+        int mark = game.LogMark;
         driver.FocusElsewhere();
-        Assert.True(game.WaitForLog("Window focus lost", 5000), game.Stderr);
+        Assert.True(game.WaitForLine("Window focus lost", mark) != null, game.Stderr);
+        mark = game.LogMark;
         driver.Focus();
-        Assert.True(game.WaitForLog("Window focus gained", 5000), game.Stderr);
+        Assert.True(game.WaitForLine("Window focus gained", mark) != null, game.Stderr);
     }
 }

@@ -227,6 +227,10 @@ static partial class Scenarios
             .ShotWhen(r => Shown(r, "HouseAds/Screen"), 2.5, "half-way")
             .ShotWhen(r => Shown(r, "HouseAds/Screen"), 5.2, "full")
             .Press(9.0, "HouseAds/Screen/CloseButton").Shot(9.6, "earned"),
+        // The first card is the time run's; with the mode unlocked it no longer says how to unlock it.
+        new Scenario { name = "rewarded-unlocked", scene = SceneCatalog.MainMenu, prefs = { ("policy", 1), ("first", 1), ("bomb", 3), ("trunlocked", 1) } }
+            .Press(1.0, "BuyBombButton").Press(1.4, "GetBombsButton").Press(1.8, "WatchButton")
+            .ShotWhen(r => Shown(r, "HouseAds/Screen"), 2.5, "card"),
         new Scenario { name = "offline", scene = SceneCatalog.MainMenu, offline = true, prefs = { ("policy", 1), ("first", 1), ("bomb", 3) } }
             .Press(1.0, "BuyBombButton").Press(1.4, "GetBombsButton").Press(1.8, "WatchButton")
             .Shot(2.4, "connection-error"),

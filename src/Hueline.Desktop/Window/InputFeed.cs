@@ -40,12 +40,16 @@ public sealed class InputFeed
     /// <summary>True in the frame F11 or Alt+Enter asks for full screen to be toggled.</summary>
     public bool toggleFullscreen { get; private set; }
 
+    /// <summary>True in a frame that was fed a mouse release or a key going down: input that may press a button.</summary>
+    public bool fedPress { get; private set; }
+
     public void Feed(Runtime rt, CanvasFit fit, float mouseScaleX, float mouseScaleY)
     {
         var input = rt.input;
 
         // The mouse, in canvas units; presses and releases are hit-tested by the engine.
         bool press = Raylib.IsMouseButtonPressed(MouseButton.Left), release = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        fedPress = release;
         if (press || release)
         {
             var p = Raylib.GetMousePosition();
@@ -57,7 +61,7 @@ public sealed class InputFeed
 
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         bool enterPressed = Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter);
-        toggleFullscreen = Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && enterPressed);
+        bool f11Pressed = Raylib.IsKeyPressed(KeyboardKey.F11);
 
         Array.Clear(down);
         Array.Clear(pressed);
@@ -69,6 +73,17 @@ public sealed class InputFeed
             if (Raylib.IsKeyDown(k)) down[(int)to] = true;
             if (Raylib.IsKeyPressed(k)) pressed[(int)to] = true;
         }
+        // A key pressed and let go within one long frame never reads as down or pressed, but the
+        // library's queue of presses still holds it: a quick tap during a stall is not lost.
+        for (int q = Raylib.GetKeyPressed(); q != 0; q = Raylib.GetKeyPressed())
+        {
+            var k = (KeyboardKey)q;
+            if (k == KeyboardKey.F11) { f11Pressed = true; continue; }
+            if (k == KeyboardKey.Enter || k == KeyboardKey.KpEnter) enterPressed = true;
+            for (int i = 0; i < KeyMap.Length; i++)
+                if (KeyMap[i].key == k && !(alt && KeyMap[i].to == Key.Enter)) pressed[(int)KeyMap[i].to] = true;
+        }
+        toggleFullscreen = f11Pressed || (alt && enterPressed);
         for (int pad = 0; pad < 4; pad++)
         {
             if (!Raylib.IsGamepadAvailable(pad)) continue;
@@ -87,11 +102,13 @@ public sealed class InputFeed
                 // Pressed and let go between two frames: still one press.
                 input.SetKey(key, true);
                 input.SetKey(key, false);
+                fedPress = true;
                 trace?.Info($"Key {key} tapped");
             }
             else if (down[i] != sent[i])
             {
                 input.SetKey(key, down[i]);
+                fedPress |= down[i];
                 trace?.Info($"Key {key} {(down[i] ? "down" : "up")}");
             }
             sent[i] = down[i];

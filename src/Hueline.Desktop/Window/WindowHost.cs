@@ -33,7 +33,7 @@ public sealed class WindowHost : IDisposable
     private AudioOut audio;
     private readonly InputFeed input;
     private readonly LogSink trace;
-    /// <summary>Set to "1" to log every mouse press and release (in canvas units), key change and focus change.</summary>
+    /// <summary>Set to "1" to log every mouse press and release (in canvas units), key change, focus change and button press.</summary>
     public const string TraceInputVariable = "HUELINE_TRACE_INPUT";
     private CanvasFit fit;
     private bool open, insideFrame;
@@ -137,6 +137,7 @@ public sealed class WindowHost : IDisposable
         double last = 0;
         bool focused = true, firstShown = false;
         int loads = 0;
+        long presses = rt.buttonPresses;
 
         while (!Raylib.WindowShouldClose() && !rt.quitRequested)
         {
@@ -173,6 +174,13 @@ public sealed class WindowHost : IDisposable
                 loads = rt.sceneLoadCount;
                 log.Info("Scene: " + rt.activeScene);
             }
+            // A scripted run learns whether its click or key reached the button it aimed at, or none.
+            if (rt.buttonPresses != presses)
+            {
+                presses = rt.buttonPresses;
+                trace?.Info("Pressed " + rt.lastPressedName);
+            }
+            else if (input.fedPress) trace?.Info("Pressed nothing");
 
             bool goOn = true;
             Raylib.BeginDrawing();

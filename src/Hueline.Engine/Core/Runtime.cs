@@ -61,6 +61,8 @@ public sealed class Runtime
     public int vSyncCount = 1;
     /// <summary>Button presses of the whole run; unlike a button's own count it survives the scene a press unloads.</summary>
     public long buttonPresses;
+    /// <summary>The name of the object whose button was pressed last (for a host's input trace).</summary>
+    public string lastPressedName;
 
     public Runtime(PreferenceStore store, int seed, IPlatform platform = null)
     {

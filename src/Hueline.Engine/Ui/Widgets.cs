@@ -72,6 +72,7 @@ public sealed class Button : Component
         if (!interactable) return;
         pressCount++;
         Runtime.Current.buttonPresses++;
+        Runtime.Current.lastPressedName = gameObject.name;
         lastPressTime = Runtime.Current.realTime;
         onClick?.Invoke();
     }

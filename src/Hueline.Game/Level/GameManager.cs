@@ -63,9 +63,8 @@ public sealed class GameManager : RowBoard<GameManager>
         countInt++;
         if (countInt == winScore)
         {
-            bombParticles.SetActive(false);
-            countText.gameObject.SetActive(false);
-            DestroyChildren();
+            // The round ends here, so a time-out raised in this same frame finds it over, not lost.
+            EndRound(countText.gameObject);
             WinLose.isWin = true;
         }
         countText.text = countInt + " / " + winScore;

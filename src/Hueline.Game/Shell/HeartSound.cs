@@ -10,6 +10,6 @@ public sealed class HeartSound : Component
 
     public void PlaySound()
     {
-        if (SoundHandler.isSoundOn) heartAudio.Play();
+        if (RoundSounds.isSoundOn) heartAudio.Play();
     }
 }

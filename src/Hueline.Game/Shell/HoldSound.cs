@@ -10,6 +10,6 @@ public sealed class HoldSound : Component
 
     public void PlaySound()
     {
-        if (SoundHandler.isSoundOn) holderAudio.Play();
+        if (RoundSounds.isSoundOn) holderAudio.Play();
     }
 }

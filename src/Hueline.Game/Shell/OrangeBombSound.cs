@@ -13,6 +13,6 @@ public sealed class OrangeBombSound : Component
 
     public void PlayFullSound()
     {
-        if (SoundHandler.isSoundOn) fullBomb.Play();
+        if (RoundSounds.isSoundOn) fullBomb.Play();
     }
 }

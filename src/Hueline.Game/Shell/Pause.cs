@@ -15,8 +15,10 @@ public sealed class Pause : RoundPause
 
     protected override bool IsRoundRunning => GameManager.isGameOn;
 
+    // A round that has just been won or lost counts as over before its panel is up: a pause key
+    // read in the frame of the last needed square would otherwise open over the result.
     protected override bool IsGuarded() =>
-        nextPanel.IsActiveSelf || retryPanel.IsActiveSelf || fadePanel.IsActiveSelf
+        WinLose.isWin || WinLose.isLose || nextPanel.IsActiveSelf || retryPanel.IsActiveSelf || fadePanel.IsActiveSelf
         || useBombsPanel.IsActiveSelf || thumbsPanel.IsActiveSelf;
 
     protected override void RequestPause() => ClockController.isPaused = true;

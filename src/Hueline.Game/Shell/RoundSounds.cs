@@ -4,16 +4,24 @@ using Hueline.Engine.Audio;
 namespace Hueline.Game.Shell;
 
 /// <summary>
-/// A play scene's sound holder and the sound switch, one class-wide set per twin
+/// The one sound switch both play scenes share, so the animation sounds of either scene (count-in
+/// beeps, bomb ready, heart gift) follow the stored "soundon" and a flip in either pause.
+/// </summary>
+public abstract class RoundSounds : Component
+{
+    public static bool isSoundOn;
+}
+
+/// <summary>
+/// A play scene's sound holder, one class-wide set of sources per twin
 /// (class SoundHandler : RoundSounds&lt;SoundHandler&gt;). The sources sit on the holder's own
 /// object and are found by their clip's name; TakeOwnSounds() is the twin's seam for sounds the
 /// other mode has not.
 /// </summary>
-public abstract class RoundSounds<TSelf> : Component where TSelf : RoundSounds<TSelf>
+public abstract class RoundSounds<TSelf> : RoundSounds where TSelf : RoundSounds<TSelf>
 {
     public static AudioSource[] mySounds;
     public static AudioSource error, correct, explosion, loseSound;
-    public static bool isSoundOn;
 
     public int soundValue;
 

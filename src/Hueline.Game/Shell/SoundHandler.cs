@@ -3,7 +3,7 @@ using Hueline.Engine.Audio;
 namespace Hueline.Game.Shell;
 
 /// <summary>
-/// The level scene's sounds and the sound switch. Everything is class-wide so any component
+/// The level scene's sounds and the shared sound switch. Everything is class-wide so any component
 /// of the scene can play a sound without holding a reference.
 /// </summary>
 public sealed class SoundHandler : RoundSounds<SoundHandler>

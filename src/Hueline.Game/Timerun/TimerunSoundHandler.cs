@@ -3,8 +3,8 @@ using Hueline.Game.Shell;
 namespace Hueline.Game.Timerun;
 
 /// <summary>
-/// The time run's sounds (wrong press, completed row, bomb, the run's end) and its own sound
-/// switch, class-wide like the level scene's.
+/// The time run's sounds (wrong press, completed row, bomb, the run's end) and the sound
+/// switch, the one both play scenes share.
 /// </summary>
 public sealed class TimerunSoundHandler : RoundSounds<TimerunSoundHandler>
 {

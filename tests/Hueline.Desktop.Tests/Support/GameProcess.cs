@@ -23,8 +23,11 @@ public sealed class GameProcess : IDisposable
         p.BeginErrorReadLine();
     }
 
-    /// <summary>Starts the game with arguments; env entries set (or, with a null value, remove) variables.</summary>
-    public static GameProcess Start(IEnumerable<string> args, IDictionary<string, string> env = null)
+    /// <summary>
+    /// Starts the game with arguments; env entries set (or, with a null value, remove) variables.
+    /// Unless told otherwise the game traces its input, so a driver can wait until it saw each click and key.
+    /// </summary>
+    public static GameProcess Start(IEnumerable<string> args, IDictionary<string, string> env = null, bool traceInput = true)
     {
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
         if (string.IsNullOrEmpty(dotnet) || !File.Exists(dotnet)) dotnet = "dotnet";
@@ -37,6 +40,7 @@ public sealed class GameProcess : IDisposable
             WorkingDirectory = AppContext.BaseDirectory,
         };
         psi.ArgumentList.Add(GameDll);
+        if (traceInput) psi.Environment[Hueline.Desktop.Window.WindowHost.TraceInputVariable] = "1";
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (env != null)
             foreach (var (k, v) in env)
@@ -45,13 +49,13 @@ public sealed class GameProcess : IDisposable
                 else psi.Environment[k] = v;
             }
         var p = Process.Start(psi) ?? throw new InvalidOperationException("The game did not start.");
-        return new GameProcess(p);
+        return new GameProcess(p) { TracesInput = psi.Environment.TryGetValue(Hueline.Desktop.Window.WindowHost.TraceInputVariable, out var t) && t == "1" };
     }
 
     /// <summary>Runs the game to its end and gives its exit status.</summary>
     public static (int code, string stdout, string stderr) Run(IEnumerable<string> args, IDictionary<string, string> env = null, int timeoutMs = 60000)
     {
-        using var g = Start(args, env);
+        using var g = Start(args, env, traceInput: false);
         int code = g.WaitForExit(timeoutMs);
         return (code, g.Stdout, g.Stderr);
     }
@@ -59,6 +63,12 @@ public sealed class GameProcess : IDisposable
     public int Id => process.Id;
 
     public bool HasExited => process.HasExited;
+
+    /// <summary>Whether the game logs its input (clicks, keys, focus, button presses).</summary>
+    public bool TracesInput { get; private init; }
+
+    /// <summary>How many lines the game has logged so far: a mark to wait for later lines from.</summary>
+    public int LogMark { get { lock (gate) return errLines.Count; } }
 
     public string Stderr { get { lock (gate) return string.Join("\n", errLines); } }
     public string Stdout { get { lock (gate) return string.Join("\n", outLines); } }
@@ -75,31 +85,39 @@ public sealed class GameProcess : IDisposable
     }
 
     /// <summary>Waits until the game writes a log line containing the text; false when it did not in time.</summary>
-    public bool WaitForLog(string text, int timeoutMs = 20000)
+    public bool WaitForLog(string text, int timeoutMs = 30000) => WaitForLine(text, 0, timeoutMs) != null;
+
+    /// <summary>
+    /// Waits for a log line containing the text among the lines from a mark on (see LogMark); gives
+    /// the line, or null when none came in time or the game ended without one.
+    /// </summary>
+    public string WaitForLine(string text, int fromMark, int timeoutMs = 30000)
     {
         var clock = Stopwatch.StartNew();
         while (true)
         {
-            if (HasLine(text)) return true;
+            var line = FindLine(text, fromMark);
+            if (line != null) return line;
             if (process.HasExited)
             {
                 process.WaitForExit();   // the last lines
-                return HasLine(text);
+                return FindLine(text, fromMark);
             }
-            if (clock.ElapsedMilliseconds > timeoutMs) return false;
-            Thread.Sleep(50);
+            if (clock.ElapsedMilliseconds > timeoutMs) return null;
+            Thread.Sleep(20);
         }
     }
 
-    private bool HasLine(string text)
+    private string FindLine(string text, int fromMark)
     {
         lock (gate)
-            foreach (var l in errLines) if (l.Contains(text, StringComparison.Ordinal)) return true;
-        return false;
+            for (int i = fromMark; i < errLines.Count; i++)
+                if (errLines[i].Contains(text, StringComparison.Ordinal)) return errLines[i];
+        return null;
     }
 
     /// <summary>Waits for the game's "Scene: NAME" line.</summary>
-    public bool WaitForScene(string name, int timeoutMs = 20000) => WaitForLog("Scene: " + name, timeoutMs);
+    public bool WaitForScene(string name, int timeoutMs = 30000) => WaitForLog("Scene: " + name, timeoutMs);
 
     private void Kill()
     {

@@ -6,16 +6,21 @@ namespace Hueline.Desktop.Tests.Support;
 /// <summary>
 /// Drives the game's real window as a player would, through xdotool: clicks at canvas coordinates
 /// are turned into window pixels from the window size the game was started with (--size) and the
-/// letterbox around its canvas.
+/// letterbox around its canvas. On a busy machine a frame can outlast any fixed hold, so a press
+/// is held until the game's input trace shows it was read, and then let go.
 /// </summary>
 public sealed class WindowDriver
 {
+    /// <summary>How long the game may take to read a press or show its effect; only waited out when something is wrong.</summary>
+    public const int SeenTimeoutMs = 20000;
+
     private readonly GameProcess game;
     private readonly CanvasFit fit;
     private string windowId;
 
     public WindowDriver(GameProcess game, int windowWidth, int windowHeight)
     {
+        if (!game.TracesInput) throw new ArgumentException("Start the game with its input trace on: the driver waits on it.", nameof(game));
         this.game = game;
         fit = new CanvasFit(windowWidth, windowHeight);
     }
@@ -26,24 +31,119 @@ public sealed class WindowDriver
     public (int x, int y) ToWindow(float canvasX, float canvasY)
         => ((int)MathF.Round(fit.ToWindowX(canvasX)), (int)MathF.Round(fit.ToWindowY(canvasY)));
 
-    /// <summary>Presses and releases the left button at a canvas point; the game reads buttons once a frame, so it holds ~100 ms.</summary>
-    public void Click(float canvasX, float canvasY)
+    /// <summary>
+    /// Presses and releases the left button at a canvas point. The game reads the button once a
+    /// frame, so each edge is held until the game logged it; returns the mark of the release's line.
+    /// </summary>
+    public int Click(float canvasX, float canvasY)
     {
         var (x, y) = ToWindow(canvasX, canvasY);
         Xdotool("mousemove", "--window", WindowId, x.ToString(), y.ToString());
+        int mark = game.LogMark;
         Xdotool("mousedown", "1");
-        Thread.Sleep(100);
-        Xdotool("mouseup", "1");
+        try { Seen(game.WaitForLine("Pointer down at ", mark, SeenTimeoutMs), $"the press at {canvasX:0}, {canvasY:0}"); }
+        finally
+        {
+            mark = game.LogMark;
+            Xdotool("mouseup", "1");
+        }
+        Seen(game.WaitForLine("Pointer up at ", mark, SeenTimeoutMs), $"the release at {canvasX:0}, {canvasY:0}");
+        return mark;
     }
 
-    /// <summary>Taps a key by its X name ("Escape", "space", "1") in the game's window, held ~100 ms.</summary>
-    public void Key(string name)
+    /// <summary>
+    /// Clicks a button until the game says it was pressed: a click that lands while the button is
+    /// not yet shown or still covered (a fade, a panel sliding in) presses nothing, so trying again
+    /// is harmless. Fails at once when the click pressed some other button.
+    /// </summary>
+    public void Press(float canvasX, float canvasY, string buttonName)
+        => PressBy(() => Click(canvasX, canvasY), $"clicks at {canvasX:0}, {canvasY:0}", buttonName);
+
+    /// <summary>Taps a button's key until the game says the button was pressed, as Press does with clicks.</summary>
+    public void PressKey(string keyName, string buttonName) => PressBy(() => Key(keyName), keyName, buttonName);
+
+    private void PressBy(Func<int> attempt, string what, string buttonName)
     {
+        var clock = Stopwatch.StartNew();
+        while (clock.ElapsedMilliseconds < SeenTimeoutMs)
+        {
+            int mark = attempt();
+            // The frame that read the input says what it pressed: a button's name, or nothing.
+            var line = game.WaitForLine("] Pressed ", mark, SeenTimeoutMs);
+            if (line == null) throw new TimeoutException($"The game never said what {what} pressed. Log:\n{game.Stderr}");
+            var pressed = line[(line.IndexOf("] Pressed ", StringComparison.Ordinal) + "] Pressed ".Length)..];
+            if (pressed == buttonName) return;
+            if (pressed != "nothing")
+                throw new InvalidOperationException($"{what} meant for {buttonName} pressed {pressed}. Log:\n{game.Stderr}");
+            Thread.Sleep(100);
+        }
+        throw new TimeoutException($"{what} never pressed {buttonName}. Log:\n{game.Stderr}");
+    }
+
+    // X key names and the game's names for them, as its input trace writes them.
+    private static readonly Dictionary<string, string> TracedKeys = new()
+    {
+        ["Escape"] = "Escape", ["Return"] = "Enter", ["KP_Enter"] = "Enter", ["space"] = "Space", ["p"] = "P",
+        ["1"] = "Alpha1", ["2"] = "Alpha2", ["3"] = "Alpha3", ["4"] = "Alpha4", ["5"] = "Alpha5",
+        ["Left"] = "Left", ["Right"] = "Right", ["Up"] = "Up", ["Down"] = "Down",
+    };
+
+    /// <summary>
+    /// Taps a key the game reads by its X name ("Escape", "space", "1"): held until the game logged
+    /// it down, then let go until it logged it up; returns the mark of the press's line. Keys of
+    /// the window itself go through Hold.
+    /// </summary>
+    public int Key(string name)
+    {
+        if (!TracedKeys.TryGetValue(name, out var traced))
+            throw new ArgumentException($"{name} is not a key the game traces: hold it until its effect shows (Hold).", nameof(name));
         // Real key events (XTEST) go to the focused window; make sure that is the game's.
+        Xdotool("windowfocus", "--sync", WindowId);
+        int start = game.LogMark;
+        Xdotool("keydown", name);
+        int mark = start;
+        try { Seen(game.WaitForLine($"Key {traced} down", mark, SeenTimeoutMs), $"{name} going down"); }
+        finally
+        {
+            mark = game.LogMark;
+            Xdotool("keyup", name);
+        }
+        Seen(game.WaitForLine($"Key {traced} up", mark, SeenTimeoutMs), $"{name} coming up");
+        return start;
+    }
+
+    /// <summary>
+    /// Holds keys together (X names, e.g. "alt", "Return") until a condition holds or the wait runs
+    /// out, then lets go of them in reverse; true when the condition held. For keys whose effect is
+    /// the window's own (full screen), where holding on longer repeats nothing.
+    /// </summary>
+    public bool Hold(Func<bool> until, params string[] names)
+    {
+        Xdotool("windowfocus", "--sync", WindowId);
+        var downs = new List<string>();
+        try
+        {
+            foreach (var n in names) { Xdotool("keydown", n); downs.Add(n); }
+            return WaitFor(until, SeenTimeoutMs);
+        }
+        finally
+        {
+            for (int i = downs.Count - 1; i >= 0; i--) Xdotool("keyup", downs[i]);
+        }
+    }
+
+    /// <summary>A bare tap, held ~100 ms whatever the game is doing: what a quick player's finger does.</summary>
+    public void QuickTap(string name)
+    {
         Xdotool("windowfocus", "--sync", WindowId);
         Xdotool("keydown", name);
         Thread.Sleep(100);
         Xdotool("keyup", name);
+    }
+
+    private void Seen(string line, string what)
+    {
+        if (line == null) throw new TimeoutException($"The game did not read {what} within {SeenTimeoutMs} ms. Log:\n{game.Stderr}");
     }
 
     /// <summary>Gives the keyboard focus to the screen's root window, away from the game.</summary>
@@ -70,25 +170,16 @@ public sealed class WindowDriver
         return (int.Parse(parts[0]), int.Parse(parts[1]));
     }
 
-    /// <summary>Presses keys together (X names, e.g. "alt", "Return") and lets go of them in reverse.</summary>
-    public void Chord(params string[] names)
-    {
-        Xdotool("windowfocus", "--sync", WindowId);
-        foreach (var n in names) Xdotool("keydown", n);
-        Thread.Sleep(100);
-        for (int i = names.Length - 1; i >= 0; i--) Xdotool("keyup", names[i]);
-    }
-
-    /// <summary>Waits until the window has a size; false when it did not within the time.</summary>
-    public bool WaitForWindowSize((int width, int height) size, int timeoutMs = 5000)
+    /// <summary>Polls a condition until it holds; false when it did not within the time.</summary>
+    public static bool WaitFor(Func<bool> condition, int timeoutMs)
     {
         var clock = Stopwatch.StartNew();
-        while (clock.ElapsedMilliseconds < timeoutMs)
+        while (true)
         {
-            if (WindowSize() == size) return true;
-            Thread.Sleep(100);
+            if (condition()) return true;
+            if (clock.ElapsedMilliseconds > timeoutMs) return false;
+            Thread.Sleep(50);
         }
-        return WindowSize() == size;
     }
 
     private static int ShellValue(string shell, string name)
@@ -98,17 +189,17 @@ public sealed class WindowDriver
         throw new InvalidOperationException($"xdotool gave no {name}: {shell}");
     }
 
-    public bool WaitForScene(string name, int timeoutMs = 20000) => game.WaitForScene(name, timeoutMs);
+    public bool WaitForScene(string name, int timeoutMs = 30000) => game.WaitForScene(name, timeoutMs);
 
     private static string Xdotool(params string[] args)
     {
         var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi) ?? throw new InvalidOperationException("xdotool did not start.");
-        var output = p.StandardOutput.ReadToEnd();
-        var err = p.StandardError.ReadToEnd();
-        if (!p.WaitForExit(15000)) { p.Kill(); throw new TimeoutException("xdotool " + string.Join(' ', args) + " hung."); }
-        if (p.ExitCode != 0) throw new InvalidOperationException($"xdotool {string.Join(' ', args)} failed ({p.ExitCode}): {err}");
-        return output;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var err = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(30000)) { p.Kill(); throw new TimeoutException("xdotool " + string.Join(' ', args) + " hung."); }
+        if (p.ExitCode != 0) throw new InvalidOperationException($"xdotool {string.Join(' ', args)} failed ({p.ExitCode}): {err.Result}");
+        return output.Result;
     }
 }

@@ -23,6 +23,17 @@ public class HouseAdTests
         return ads;
     }
 
+    /// <summary>An advert of that kind, loaded over the main menu and not yet shown.</summary>
+    private static Advert LoadedInMenu(TestGame g, AdKind kind)
+    {
+        var ads = Install();
+        g.host.LoadScene(SceneCatalog.MainMenu);
+        Advert ad = null;
+        ads.Load(kind, "unit", (a, _) => ad = a);
+        Assert.True(g.host.StepUntil(() => ad != null, 1f));
+        return ad;
+    }
+
     private static bool Shown(TestGame g, string path) => g.host.Find(path)?.activeInHierarchy == true;
 
     /// <summary>The main menu with 3 bombs, its shop's advert confirmed.</summary>
@@ -75,16 +86,28 @@ public class HouseAdTests
         Assert.False(Shown(g, "QuitConfirm"));
     }
 
+    // The time-run card's footer by the player's progress, read when the card shows.
+    [Theory]
+    [InlineData(false, "Win level 20 to unlock it")]
+    [InlineData(true, "Beat your highscore")]
+    public void The_time_run_card_follows_whether_the_player_has_unlocked_it(bool unlocked, string footer)
+    {
+        using var g = new TestGame();
+        var h = g.host;
+        var ad = LoadedInMenu(g, AdKind.Interstitial);
+        if (unlocked) h.store.SetInt("trunlocked", 1); // stored after the load, before the show
+        ad.Show();
+        h.Step();
+        Assert.Equal("TIME RUN", Round.TextOf(h, Screen + "/Body/Title"));
+        Assert.Equal(footer, Round.TextOf(h, Screen + "/Body/Footer/Text"));
+    }
+
     [Fact]
     public void A_watched_advert_reports_its_reward_before_its_close()
     {
         using var g = new TestGame();
-        var ads = Install();
         var h = g.host;
-        h.LoadScene(SceneCatalog.MainMenu);
-        Advert ad = null;
-        ads.Load(AdKind.Rewarded, "unit", (a, _) => ad = a);
-        Assert.True(h.StepUntil(() => ad != null, 1f));
+        var ad = LoadedInMenu(g, AdKind.Rewarded);
         var seen = new List<string>();
         ad.OnAdFullScreenContentOpened = () => seen.Add("opened");
         ad.OnAdImpressionRecorded = () => seen.Add("impression");

@@ -186,3 +186,61 @@ public class LevelEndTests
         Assert.False(g.host.Find("GiftEarnPanel").IsActiveSelf);
     }
 }
+
+[Collection("game")]
+public class LevelEndRaceTests
+{
+    // Plays a level-7 round to its last needed square, held back until the clock has just run out
+    // (raised by the clock after the board's own step, so the board has not seen it yet).
+    private static void ToLastSquareAtTimeOut(TestGame g)
+    {
+        Round.Seed(g.host, 7);
+        Round.Level.StartPlaying(g.host);
+        while (GameManager.countInt < GameManager.winScore - 1) Round.Level.CompleteRow(g.host);
+        var row = GameManager.mainRow;
+        for (int i = 1; i < row.Length; i++) Assert.True(Round.Level.PressRight(g.host));
+        Assert.True(g.host.StepUntil(() => ClockController.stopGame, 61f));
+        Assert.True(GameManager.isGameOn);
+    }
+
+    [Fact]
+    public void The_last_row_completed_in_the_frame_the_time_ran_out_wins_and_does_not_also_lose()
+    {
+        using var g = new TestGame(seed: 31);
+        ToLastSquareAtTimeOut(g);
+        Assert.True(Round.Level.PressRight(g.host));
+        g.host.Step(3);
+        Assert.True(g.host.Find("WinPanel").IsActiveSelf);
+        Assert.False(g.host.Find("LosePanel").IsActiveSelf);
+        Assert.Equal(1, SoundHandler.winSound.playCount);
+        Assert.Equal(0, SoundHandler.loseSound.playCount);
+        Assert.Equal(8, g.host.store.GetInt("level"));
+    }
+
+    // A pause key read in the very frame a round ends: by the last needed square, or by the time-out.
+    [Theory]
+    [InlineData(true, "WinPanel")]
+    [InlineData(false, "LosePanel")]
+    public void A_pause_key_read_in_the_frame_a_round_ends_opens_nothing_over_the_result(bool win, string panel)
+    {
+        using var g = new TestGame(seed: 32);
+        var h = g.host;
+        ToLastSquareAtTimeOut(g);
+        if (win)
+        {
+            // The colour and P in one frame: the click is handled first, then the key.
+            var button = h.Find(Round.ButtonFor(Round.Level.NextCode()));
+            float x = button.worldX + button.worldWidth / 2, y = button.worldY + button.worldHeight / 2;
+            h.runtime.input.Pointer(x, y, true);
+            h.runtime.input.Pointer(x, y, false);
+        }
+        h.HoldKey(Engine.Input.Key.P);
+        h.Step();
+        h.ReleaseKey(Engine.Input.Key.P);
+        h.Step(5);
+        Assert.True(h.Find(panel).IsActiveSelf);
+        Assert.False(h.Find("PausePanel").IsActiveSelf);
+        Assert.False(ClockController.isPaused);
+        Assert.Equal(win ? 8 : 7, h.store.GetInt("level"));
+    }
+}

@@ -54,3 +54,44 @@ public class SoundTests
         Assert.Equal(1, g.host.Get<AudioSource>("GiftEarnPanel").playCount);
     }
 }
+
+[Collection("game")]
+public class CountInSoundTests
+{
+    // mode, stored "soundon" (-1: absent), a level scene played before it in the same run
+    public static IEnumerable<object[]> Cases => new[]
+    {
+        new object[] { Round.Level, -1, false },
+        new object[] { Round.Level, 0, false },
+        new object[] { Round.Timerun, -1, false },
+        new object[] { Round.Timerun, 1, false },
+        new object[] { Round.Timerun, 0, false },
+        new object[] { Round.Timerun, -1, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void The_count_in_beeps_follow_the_stored_switch_and_the_switch_flipped_in_the_pause(Round round, int stored, bool levelFirst)
+    {
+        using var g = new TestGame(seed: 3);
+        var h = g.host;
+        Round.Seed(h, 5);
+        if (stored >= 0) h.store.SetInt("soundon", stored);
+        if (levelFirst) Round.Level.StartPlaying(h);
+        round.StartPlaying(h);
+        bool on = stored != 0;
+        var ready = h.Get<AudioSource>("ReadySound");
+        var go = h.Get<AudioSource>("GoSound");
+        Assert.Equal(on, ready.playCount > 0);
+        Assert.Equal(on, go.playCount > 0);
+
+        // Flipped in the pause, the switch holds for the count-in that resumes the round.
+        int before = ready.playCount;
+        h.PressKey(Key.P);
+        Assert.True(h.Click("PausePanel/Bg/SoundButton"));
+        Assert.Equal(on ? 0 : 1, h.store.GetInt("soundon"));
+        Assert.True(h.Click("PausePanel/Bg/Continue"));
+        Assert.True(h.StepUntil(() => round.isGameOn, 3f));
+        Assert.Equal(!on, ready.playCount > before);
+    }
+}

@@ -106,7 +106,7 @@ public sealed class HouseAdScreen : Component
         icon.shape = c.icon;
         title.text = c.title;
         body.text = c.text;
-        footer.text = c.footer;
+        footer.text = c.Footer;
         bool rewarded = ad.kind == AdKind.Rewarded;
         progress.SetActive(rewarded);
         fill.fillAmount = 0f;
