@@ -17,8 +17,7 @@ public static class LevelRoundFigures
 
     public static void Run()
     {
-        string dir = Path.Combine(Path.GetTempPath(), "hueline-bench-" + Guid.NewGuid().ToString("N"));
-        try
+        DataFolders.OnDisk(dir =>
         {
             FramesPerPress = 4;
             Rounds(dir, warmUp: true);
@@ -28,30 +27,14 @@ public static class LevelRoundFigures
             Rounds(dir, warmUp: false);
             RowChange(dir);
             SceneLoad(dir);
-        }
-        finally
+        });
+        DataFolders.InMemory("rounds", dir =>
         {
-            try { Directory.Delete(dir, true); } catch { }
-        }
-
-        // Every round writes the save file several times; where the temporary folder is a busy
-        // disk that is much of the wall clock. The same rounds with the folder in memory show the
-        // game's own share.
-        const string memory = "/dev/shm";
-        if (!Directory.Exists(memory)) return;
-        string inMemory = Path.Combine(memory, "hueline-bench-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            Console.WriteLine("The same rounds with the data folder in memory (" + memory + "):");
             FramesPerPress = 4;
-            Rounds(inMemory, warmUp: false);
+            Rounds(dir, warmUp: false);
             FramesPerPress = 8;
-            Rounds(inMemory, warmUp: false);
-        }
-        finally
-        {
-            try { Directory.Delete(inMemory, true); } catch { }
-        }
+            Rounds(dir, warmUp: false);
+        });
     }
 
     private static void Rounds(string dir, bool warmUp)

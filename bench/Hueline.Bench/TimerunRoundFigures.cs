@@ -18,34 +18,18 @@ public static class TimerunRoundFigures
 
     public static void Run()
     {
-        string dir = Path.Combine(Path.GetTempPath(), "hueline-bench-" + Guid.NewGuid().ToString("N"));
-        try
+        DataFolders.OnDisk(dir =>
         {
             Runs(dir, missEvery: 0, seconds: 600, print: false); // warm-up
             Runs(dir, missEvery: 0, seconds: 3000, print: true);
             Runs(dir, missEvery: 25, seconds: 3000, print: true);
-        }
-        finally
+        });
+        // A run that beats its best stores it at every row, so the disk weighs on these most.
+        DataFolders.InMemory("runs", dir =>
         {
-            try { Directory.Delete(dir, true); } catch { }
-        }
-
-        // A run that beats its best stores it at every row; where the temporary folder is a busy
-        // disk those writes are most of the wall clock. The same runs with the data folder in
-        // memory show the game's own share.
-        const string memory = "/dev/shm";
-        if (!Directory.Exists(memory)) return;
-        string inMemory = Path.Combine(memory, "hueline-bench-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            Console.WriteLine("The same runs with the data folder in memory (" + memory + "):");
-            Runs(inMemory, missEvery: 0, seconds: 3000, print: true);
-            Runs(inMemory, missEvery: 25, seconds: 3000, print: true);
-        }
-        finally
-        {
-            try { Directory.Delete(inMemory, true); } catch { }
-        }
+            Runs(dir, missEvery: 0, seconds: 3000, print: true);
+            Runs(dir, missEvery: 25, seconds: 3000, print: true);
+        });
     }
 
     private static void Runs(string dir, int missEvery, float seconds, bool print)
