@@ -3,6 +3,7 @@ using Hueline.Engine.Animation;
 using Hueline.Engine.Services;
 using Hueline.Engine.Ui;
 using Hueline.Game.Ads;
+using Hueline.Game.Board;
 
 namespace Hueline.Game.Timerun;
 
@@ -33,7 +34,7 @@ public sealed class TimerunFinish : Component
     {
         if (!isLose) return;
         if (TimerunGameManager.isExtraHeart)
-            Prefs.SetInt("giftheart", Math.Max(0, Prefs.GetInt("giftheart") - 1));
+            Prefs.SetInt("giftheart", Counts.Plus(Prefs.GetInt("giftheart"), -1));
         isLose = false;
         ticktock.SetActive(false);
         finishPanel.SetActive(true);
