@@ -23,10 +23,6 @@ public sealed class Pause : RoundPause
 
     protected override void RequestPause() => ClockController.isPaused = true;
 
-    protected override bool IsSoundOn => SoundHandler.isSoundOn;
-
-    protected override bool ControlSound() => SoundHandler.ControlSound();
-
     protected override void HideOnLeaving()
     {
         nextButtons.SetActive(false);

@@ -9,8 +9,8 @@ namespace Hueline.Game.Shell;
 /// A play scene's pause: opens the pause panel (button, back key, focus change), hosts the
 /// confirmations and the sound switch, and leads home. The mode's clock carries the pause out.
 /// Seams: IsRoundRunning (the back key's guard), IsGuarded() (panels the pause never opens over),
-/// RequestPause() (raise the clock's isPaused), IsSoundOn and ControlSound() (the mode's switch),
-/// HideOnLeaving() (what goes before the fade home); OnApplicationFocus may be narrowed.
+/// RequestPause() (raise the clock's isPaused), HideOnLeaving() (what goes before the fade home);
+/// OnApplicationFocus may be narrowed. The sound switch is the one both modes share.
 /// </summary>
 public abstract class RoundPause : Component
 {
@@ -27,11 +27,9 @@ public abstract class RoundPause : Component
     protected abstract bool IsRoundRunning { get; }
     protected abstract bool IsGuarded();
     protected abstract void RequestPause();
-    protected abstract bool IsSoundOn { get; }
-    protected abstract bool ControlSound();
     protected virtual void HideOnLeaving() { }
 
-    protected override void Start() => SetSoundIcon(IsSoundOn);
+    protected override void Start() => SetSoundIcon(RoundSounds.isSoundOn);
 
     protected override void Update()
     {
@@ -75,7 +73,7 @@ public abstract class RoundPause : Component
         GoMainMenu();
     }
 
-    public void SetSound() => SetSoundIcon(ControlSound());
+    public void SetSound() => SetSoundIcon(RoundSounds.ControlSound());
 
     public void SetSoundIcon(bool isOn)
     {

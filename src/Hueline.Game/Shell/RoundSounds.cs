@@ -10,6 +10,14 @@ namespace Hueline.Game.Shell;
 public abstract class RoundSounds : Component
 {
     public static bool isSoundOn;
+
+    /// <summary>Flips the switch, stores it and returns the new state.</summary>
+    public static bool ControlSound()
+    {
+        Prefs.SetInt("soundon", isSoundOn ? 0 : 1);
+        isSoundOn = !isSoundOn;
+        return isSoundOn;
+    }
 }
 
 /// <summary>
@@ -51,12 +59,4 @@ public abstract class RoundSounds<TSelf> : RoundSounds where TSelf : RoundSounds
     public static void PlayCorrect() { if (isSoundOn) correct.Play(); }
     public static void PlayBomb() { if (isSoundOn) explosion.Play(); }
     public static void PlayLoseSound() { if (isSoundOn) loseSound.Play(); }
-
-    /// <summary>Flips the switch, stores it and returns the new state.</summary>
-    public static bool ControlSound()
-    {
-        Prefs.SetInt("soundon", isSoundOn ? 0 : 1);
-        isSoundOn = !isSoundOn;
-        return isSoundOn;
-    }
 }

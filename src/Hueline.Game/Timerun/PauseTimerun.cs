@@ -21,10 +21,6 @@ public sealed class PauseTimerun : RoundPause
 
     protected override void RequestPause() => ClockTimerun.isPaused = true;
 
-    protected override bool IsSoundOn => TimerunSoundHandler.isSoundOn;
-
-    protected override bool ControlSound() => TimerunSoundHandler.ControlSound();
-
     protected override void HideOnLeaving() => retryPanel.SetActive(false);
 
     protected override void OnApplicationFocus(bool hasFocus)
