@@ -113,14 +113,7 @@ public sealed partial class TimerunGameManager : RowBoard<TimerunGameManager>
 
     // ---------------------------------------------------------------- losing hearts
 
-    public override void Wrong()
-    {
-        ClockTimerun.StopTimerSound();
-        isChecking = true;
-        FailRow(currentColor);
-        RemoveHeart();
-        TimerunSoundHandler.PlayError();
-    }
+    public override void Wrong() => FailRowAndLoseHeart(currentColor);
 
     protected override void WatchClock()
     {
@@ -131,11 +124,14 @@ public sealed partial class TimerunGameManager : RowBoard<TimerunGameManager>
     }
 
     /// <summary>The row's time has run out: no square was pressed wrong, but the row and a heart go.</summary>
-    public void TimeEndWrong()
+    public void TimeEndWrong() => FailRowAndLoseHeart(null);
+
+    // A wrong press and a time-out end the row alike; only a wrong press marks its square.
+    private void FailRowAndLoseHeart(GameObject wrongSquare)
     {
         ClockTimerun.StopTimerSound();
         isChecking = true;
-        FailRow(null);
+        FailRow(wrongSquare);
         RemoveHeart();
         TimerunSoundHandler.PlayError();
     }
