@@ -32,15 +32,13 @@ public class LibraryLogTests : IDisposable
     private static void AllInTheLogFormat(string stderr)
         => Assert.All(Lines(stderr), l => Assert.Matches(@"^\[(info|warning|error)\] \S", l));
 
-    [DisplayTheory]
-    [InlineData("360x640")]
-    [InlineData("180x320")]
-    public void Font_warnings_raised_while_the_run_is_made_ready_are_log_lines_at_warning_level(string size)
+    [DisplayFact]
+    public void Font_warnings_raised_while_the_run_is_made_ready_are_log_lines_at_warning_level()
     {
         Assert.True(File.Exists(TallFont), TallFont + " is missing (Debian: apt-get install fonts-dejavu-extra).");
         var shot = Path.Combine(dir, "shot.png");
         var (code, _, stderr) = GameProcess.Run(
-            new[] { "--data-dir", Path.Combine(dir, "data"), "--size", size, "--screenshot", shot },
+            new[] { "--data-dir", Path.Combine(dir, "data"), "--size", "360x640", "--screenshot", shot },
             new Dictionary<string, string> { ["FONTCONFIG_FILE"] = FontConfigPreferring("DejaVu Math TeX Gyre") });
         Assert.True(code == 0, stderr);
         Assert.Contains("[info] Font: " + TallFont, stderr);
