@@ -43,9 +43,10 @@ public static class WindowBounds
 
     /// <summary>
     /// The monitor is known only once the window exists: until then a requested size is held to what
-    /// a large (3840x2160) monitor could show, so that opening the window stays cheap.
+    /// a common (1920x1080) monitor could show, so that opening the window stays cheap; a larger
+    /// monitor gets the larger window once it is known.
     /// </summary>
-    public const int ProvisionalMonitorWidth = 3840, ProvisionalMonitorHeight = 2160;
+    public const int ProvisionalMonitorWidth = 1920, ProvisionalMonitorHeight = 1080;
 
     /// <summary>The size to open the window at before its monitor is known.</summary>
     public static (int width, int height) Provisional((int width, int height) requested)

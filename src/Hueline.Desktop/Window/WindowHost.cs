@@ -10,7 +10,7 @@ namespace Hueline.Desktop.Window;
 public sealed class WindowSettings
 {
     public string title = "Hueline";
-    /// <summary>Window size in pixels; null fits a portrait window to the monitor.</summary>
+    /// <summary>Window size in pixels, brought within the monitor and the minimum as the window opens; null fits a portrait window to the monitor.</summary>
     public (int width, int height)? size;
     public bool fullscreen;
     /// <summary>When above 0, every frame advances by this many seconds instead of the real step (scripted runs).</summary>
