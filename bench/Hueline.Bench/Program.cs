@@ -8,6 +8,7 @@ public static class Program
     {
         new FirstFrameFigure(),
         new ConsentSceneLoadFigure(),
+        new OversizedWindowFigure(),
         new SteadyFrameAllocationFigure(),
         new AdvertFrameFigure(),
         new HeadlessFrameRateFigure(),

@@ -75,7 +75,7 @@ public static class CrashReport
         sb.AppendLine();
         sb.AppendLine("Last log lines:");
         if (log != null)
-            foreach (var l in log.Recent()) sb.AppendLine((l.level == LogLevel.Error ? "[error] " : "[info] ") + l.text);
+            foreach (var l in log.Recent()) sb.AppendLine(l.Prefix + l.text);
         return sb.ToString();
     }
 

@@ -35,7 +35,7 @@ public sealed class DesktopOptions
             (o, v) => FullPath("--data-dir", v, p => o.dataDir = p)),
         new("--windowed", null, "Start in a window", (o, _) => { o.windowed = true; return null; }),
         new("--fullscreen", null, "Start full screen", (o, _) => { o.fullscreen = true; return null; }),
-        new("--size", "WxH", "Window size in pixels, e.g. 540x960", (o, v) =>
+        new("--size", "WxH", "Window size in pixels, e.g. 540x960 (kept on the monitor and at least 180x320)", (o, v) =>
         {
             if (!TryParseSize(v, out var w, out var h, out var problem)) return problem;
             o.size = (w, h);

@@ -27,7 +27,7 @@ public static class Program
         // Needs no window, so no display either.
         if (options.desktopEntry != null)
         {
-            WindowHost.QuietLibraryLog();
+            WindowHost.QuietLibraryLog(new LogSink { writer = WriteLine });
             var failed = Install.DesktopEntry.Write(options.desktopEntry);
             if (failed != null) { Console.Error.WriteLine($"[error] The desktop entry could not be written to {options.desktopEntry}: {failed}"); return 1; }
             Console.Error.WriteLine($"[info] Desktop entry written: {Path.Combine(options.desktopEntry, Install.DesktopEntry.EntryFile)}");
@@ -44,7 +44,7 @@ public static class Program
 
         var settings = new WindowSettings { size = options.size, fullscreen = options.fullscreen };
         var bootLog = new LogSink();
-        WindowHost.QuietLibraryLog();
+        WindowHost.QuietLibraryLog(bootLog);
         // Opening the window takes a few hundred milliseconds of the window's thread. Everything else
         // the first frame needs (save file, settings, services, the first scene stepped once, its
         // fonts rasterised) is made meanwhile on a worker; the window's thread only draws it.
@@ -116,12 +116,7 @@ public static class Program
         return new Prepared(runtime, fonts, Hueline.Game.Art.AppIcon.Rgba(IconImage.WindowSize));
     }
 
-    private static void Forward(LogSink to, LogLine l)
-    {
-        if (l.level == LogLevel.Error) to.Error(l.text);
-        else to.Info(l.text);
-    }
+    private static void Forward(LogSink to, LogLine l) => to.Write(l);
 
-    private static void WriteLine(LogLine l)
-        => Console.Error.WriteLine((l.level == LogLevel.Error ? "[error] " : "[info] ") + l.text);
+    private static void WriteLine(LogLine l) => Console.Error.WriteLine(l.Prefix + l.text);
 }

@@ -27,6 +27,7 @@ public class WindowTests : IDisposable
     {
         var (_, log, png) = Shoot("540x960");
         Assert.Contains("Scene: PrivacyPolicyScene", log);
+        Assert.DoesNotContain("brought within bounds", log);
 
         // The canvas at a scale of 0.75.
         Assert.Equal(540, png.width);
@@ -63,6 +64,19 @@ public class WindowTests : IDisposable
         Assert.Equal(0, png.Count(png.width - 2, 0, png.width, png.height, bars.r, bars.g, bars.b, 1));
     }
 
+    [DriverTheory]
+    [InlineData("16384x16384")]
+    [InlineData("90x90")]
+    public void A_size_beyond_the_screen_or_below_the_minimum_is_brought_within_bounds_in_one_line(string size)
+    {
+        var (_, log, png) = Shoot(size);
+        Assert.Single(log.Split('\n'), l => l.StartsWith("[info] Window size " + size + " brought within bounds", StringComparison.Ordinal));
+        var (sw, sh) = WindowDriver.ScreenSize();
+        Assert.InRange(png.width, WindowBounds.MinWidth, sw);
+        Assert.InRange(png.height, WindowBounds.MinHeight, sh);
+        Assert.InRange(png.width / (float)png.height, 9f / 16f - 0.01f, 9f / 16f + 0.01f);
+    }
+
     private static (int r, int g, int b) CanvasRendererBar
         => (Rendering.CanvasRenderer.BarColor.R, Rendering.CanvasRenderer.BarColor.G, Rendering.CanvasRenderer.BarColor.B);
 
@@ -82,7 +96,7 @@ public class WindowTests : IDisposable
         Assert.True(1 == lines.Count(l => l.Contains("No audio device could be opened")), kind + ":\n" + log);
         // Nothing from the sound library itself.
         Assert.DoesNotContain(lines, l => l.StartsWith("ALSA lib", StringComparison.Ordinal) || l.Contains("AUDIO:", StringComparison.Ordinal));
-        Assert.All(lines, l => Assert.Matches(@"^\[(info|error)\] ", l));
+        Assert.All(lines, l => Assert.Matches(@"^\[(info|warning|error)\] ", l));
     }
 
     [DriverFact]

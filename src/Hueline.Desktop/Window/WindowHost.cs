@@ -10,7 +10,7 @@ namespace Hueline.Desktop.Window;
 public sealed class WindowSettings
 {
     public string title = "Hueline";
-    /// <summary>Window size in pixels; null fits a portrait window to the monitor.</summary>
+    /// <summary>Window size in pixels, brought within the monitor and the minimum as the window opens; null fits a portrait window to the monitor.</summary>
     public (int width, int height)? size;
     public bool fullscreen;
     /// <summary>When above 0, every frame advances by this many seconds instead of the real step (scripted runs).</summary>
@@ -60,8 +60,15 @@ public sealed class WindowHost : IDisposable
     /// <summary>The canvas's place in the window, as of the last frame.</summary>
     public CanvasFit Fit => fit;
 
-    /// <summary>Keeps raylib's own log to warnings and errors; safe to call before the window opens.</summary>
-    public static void QuietLibraryLog() => Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+    /// <summary>
+    /// Keeps raylib's own log to warnings and errors and, given a log, prints them as its lines;
+    /// safe to call before the window opens.
+    /// </summary>
+    public static void QuietLibraryLog(LogSink into = null)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (into != null) LibraryLog.RouteTo(into);
+    }
 
     /// <summary>
     /// Opens the window; false (with a log line) when it could not be opened. The fonts may come
@@ -79,9 +86,9 @@ public sealed class WindowHost : IDisposable
             var search = Task.Run(() => FontCache.Find(settings.fontFile, log));
             fontsReady = () => search.GetAwaiter().GetResult();
         }
-        QuietLibraryLog();
+        QuietLibraryLog(log);
         Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow | ConfigFlags.VSyncHint);
-        var start = settings.size ?? DefaultSize;
+        var start = settings.size is { } asked ? WindowBounds.Provisional(asked) : DefaultSize;
         Raylib.InitWindow(start.width, start.height, settings.title);
         if (!Raylib.IsWindowReady())
         {
@@ -91,8 +98,9 @@ public sealed class WindowHost : IDisposable
         open = true;
         appliedVsync = 1;
         Raylib.SetExitKey(KeyboardKey.Null);       // Escape is the game's back key
-        Raylib.SetWindowMinSize(180, 320);
+        Raylib.SetWindowMinSize(WindowBounds.MinWidth, WindowBounds.MinHeight);
         if (settings.size == null) FitToMonitor();
+        else KeepWithinMonitor(settings.size.Value, start);
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         if (settings.fullscreen) Raylib.ToggleBorderlessWindowed();
 
@@ -108,7 +116,7 @@ public sealed class WindowHost : IDisposable
     /// <summary>The canvas scale the window will most likely open at, known before it opens (for fonts rasterised ahead).</summary>
     public static float ExpectedScale(WindowSettings settings)
     {
-        var (w, h) = settings.size ?? DefaultSize;
+        var (w, h) = settings.size is { } asked ? WindowBounds.Provisional(asked) : DefaultSize;
         return new CanvasFit(w, h).scale;
     }
 
@@ -122,6 +130,23 @@ public sealed class WindowHost : IDisposable
         if (w > mw) { w = (int)(mw * 0.85f); h = w * 16 / 9; }
         Raylib.SetWindowSize(w, h);
         Raylib.SetWindowPosition((mw - w) / 2, (mh - h) / 2);
+    }
+
+    // Window managers do not all hold a window to its minimum or to the screen (a bare X server
+    // holds it to neither), so a requested size is brought within bounds here.
+    private void KeepWithinMonitor((int width, int height) requested, (int width, int height) opened)
+    {
+        int m = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(m), mh = Raylib.GetMonitorHeight(m);
+        var bounded = WindowBounds.Bound(requested, mw, mh);
+        if (bounded != requested) log.Info(WindowBounds.Describe(requested, bounded, mw, mh));
+        if (bounded == opened) return;
+        Raylib.SetWindowSize(bounded.width, bounded.height);
+        if (mw > 0 && mh > 0)
+        {
+            var at = Raylib.GetMonitorPosition(m);
+            Raylib.SetWindowPosition((int)at.X + (mw - bounded.width) / 2, (int)at.Y + (mh - bounded.height) / 2);
+        }
     }
 
     /// <summary>

@@ -1,8 +1,18 @@
 namespace Hueline.Engine;
 
-public enum LogLevel { Info, Error }
+/// <summary>The game's own lines are information or errors; warnings come from the libraries it uses.</summary>
+public enum LogLevel { Info, Error, Warning }
 
-public readonly record struct LogLine(LogLevel level, string text);
+public readonly record struct LogLine(LogLevel level, string text)
+{
+    /// <summary>What the line is printed after: its level in brackets and a space.</summary>
+    public string Prefix => level switch
+    {
+        LogLevel.Error => "[error] ",
+        LogLevel.Warning => "[warning] ",
+        _ => "[info] ",
+    };
+}
 
 /// <summary>Log lines of the run: kept for tests and handed to the host's writer.</summary>
 public sealed class LogSink
@@ -18,6 +28,9 @@ public sealed class LogSink
 
     public void Info(string text) => Add(new LogLine(LogLevel.Info, text));
     public void Error(string text) => Add(new LogLine(LogLevel.Error, text));
+    public void Warning(string text) => Add(new LogLine(LogLevel.Warning, text));
+    /// <summary>Adds a line at its own level.</summary>
+    public void Write(LogLine l) => Add(l);
 
     private void Add(LogLine l)
     {
