@@ -14,11 +14,12 @@ public static class FatalNotice
     {
         // A script that sends standard error to a file reads it there and must not hang on a box.
         if (!OperatingSystem.IsWindows() || ParentConsole.ErrorRedirected) return;
-        try { MessageBoxW(IntPtr.Zero, text, "Hueline", MbOk | MbIconError | MbSetForeground); }
+        try { MessageBoxW(IntPtr.Zero, text, "Hueline", MbOk | MbIconError | MbSetForeground | MbTopmost); }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
     }
 
-    private const uint MbOk = 0, MbIconError = 0x10, MbSetForeground = 0x10000;
+    // In front of the game's window, full screen or not.
+    private const uint MbOk = 0, MbIconError = 0x10, MbSetForeground = 0x10000, MbTopmost = 0x40000;
 
     [DllImport("user32.dll", CharSet = CharSet.Unicode)]
     private static extern int MessageBoxW(IntPtr owner, string text, string caption, uint type);
