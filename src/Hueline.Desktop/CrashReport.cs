@@ -8,7 +8,7 @@ namespace Hueline.Desktop;
 /// <summary>
 /// An error nothing handled still stops the game at once, but not without a trace: a report with the
 /// time, the version, the exception and the last log lines goes into the data folder, and one line
-/// on standard error names it.
+/// on standard error (and, on Windows, a message box) names it.
 /// </summary>
 public static class CrashReport
 {
@@ -58,6 +58,7 @@ public static class CrashReport
             : $"Hueline stopped on an unexpected error ({what}); no crash report could be written:\n{text}";
         if (log?.writer != null) log.Error(line);
         else Console.Error.WriteLine("[error] " + line);
+        FatalNotice.Show(path != null ? line : $"Hueline stopped on an unexpected error ({what}); no crash report could be written.");
         return true;
     }
 

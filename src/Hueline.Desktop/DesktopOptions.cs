@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Reflection;
+using Hueline.Desktop.Services;
 
 namespace Hueline.Desktop;
 
@@ -15,7 +16,7 @@ public sealed class DesktopOptions
     public bool offline;
     public string screenshot;
     public Hueline.Game.Ads.House.HouseAdFailure adFailure;
-    /// <summary>With --desktop-entry: the folder to write the Linux desktop entry and its icon into.</summary>
+    /// <summary>With --desktop-entry (Linux only): the folder to write the desktop entry and its icon into.</summary>
     public string desktopEntry;
 
     public const int MinSide = 90;
@@ -27,7 +28,8 @@ public sealed class DesktopOptions
     // One row per option: its name, the name of its value (null for a switch), its help line, and
     // what it does to the options (a problem text when the value is bad). A small table of our own:
     // the window opens only after the command line is read, so reading it must cost next to nothing.
-    private sealed record OptionRule(string name, string valueName, string description, Func<DesktopOptions, string, string> apply);
+    // A rule with an OS applies there only; elsewhere its name is an unknown option and the help leaves it out.
+    private sealed record OptionRule(string name, string valueName, string description, Func<DesktopOptions, string, string> apply, DesktopOs? only = null);
 
     private static readonly OptionRule[] Rules =
     {
@@ -59,8 +61,10 @@ public sealed class DesktopOptions
                 return null;
             }),
         new("--desktop-entry", "DIR", "Write a desktop entry (hueline.desktop) and its icon (hueline.png) that start this copy of the game into DIR, then exit",
-            (o, v) => FullPath("--desktop-entry", v, p => o.desktopEntry = p)),
+            (o, v) => FullPath("--desktop-entry", v, p => o.desktopEntry = p), DesktopOs.Linux),
     };
+
+    private static OptionRule[] RulesFor(DesktopOs os) => Array.FindAll(Rules, r => r.only == null || r.only == os);
 
     private static readonly string[] HelpNames = { "--help", "-h", "-?" };
 
@@ -70,8 +74,13 @@ public sealed class DesktopOptions
     /// Values follow their option as the next word or after '=' (--size=540x960).
     /// </summary>
     public static DesktopOptions Parse(string[] args, TextWriter output, TextWriter error, out int exitCode)
+        => Parse(args, output, error, out exitCode, LinkOpener.CurrentOs);
+
+    /// <summary>As <see cref="Parse(string[], TextWriter, TextWriter, out int)"/>, with the options of <paramref name="os"/>.</summary>
+    public static DesktopOptions Parse(string[] args, TextWriter output, TextWriter error, out int exitCode, DesktopOs os)
     {
         exitCode = 0;
+        var rules = RulesFor(os);
         var o = new DesktopOptions();
         var problems = new List<string>();
         bool help = false, version = false;
@@ -82,7 +91,7 @@ public sealed class DesktopOptions
             if (word == "--version") { version = true; continue; }
             int eq = word.StartsWith("--", StringComparison.Ordinal) ? word.IndexOf('=') : -1;
             var name = eq > 0 ? word[..eq] : word;
-            var rule = Array.Find(Rules, r => r.name == name);
+            var rule = Array.Find(rules, r => r.name == name);
             if (rule == null)
             {
                 problems.Add($"Unrecognized command or argument '{word}'.");
@@ -92,7 +101,7 @@ public sealed class DesktopOptions
             if (rule.valueName != null)
             {
                 if (eq > 0) value = word[(eq + 1)..];
-                else if (i + 1 < args.Length && !IsOptionName(args[i + 1])) value = args[++i];
+                else if (i + 1 < args.Length && !IsOptionName(args[i + 1], rules)) value = args[++i];
                 else { problems.Add($"Required argument missing for option: '{rule.name}'."); continue; }
             }
             else if (eq > 0) { problems.Add($"The option '{rule.name}' takes no value ('{word}')."); continue; }
@@ -105,18 +114,18 @@ public sealed class DesktopOptions
         {
             foreach (var p in problems) error.WriteLine(p);
             error.WriteLine();
-            WriteHelp(error);
+            WriteHelp(error, rules);
             exitCode = 2;
             return null;
         }
-        if (help) { WriteHelp(output); return null; }
+        if (help) { WriteHelp(output, rules); return null; }
         if (version) { output.WriteLine("Hueline " + Version); return null; }
         return o;
     }
 
-    private static bool IsOptionName(string word)
+    private static bool IsOptionName(string word, OptionRule[] rules)
         => Array.IndexOf(HelpNames, word) >= 0 || word == "--version"
-            || Array.Exists(Rules, r => word == r.name || word.StartsWith(r.name + "=", StringComparison.Ordinal));
+            || Array.Exists(rules, r => word == r.name || word.StartsWith(r.name + "=", StringComparison.Ordinal));
 
     private static string FullPath(string option, string value, Action<string> set)
     {
@@ -128,9 +137,9 @@ public sealed class DesktopOptions
         }
     }
 
-    private static void WriteHelp(TextWriter to)
+    private static void WriteHelp(TextWriter to, OptionRule[] rules)
     {
-        var rows = Rules.Select(r => (left: r.valueName == null ? r.name : $"{r.name} <{r.valueName}>", r.description)).ToList();
+        var rows = rules.Select(r => (left: r.valueName == null ? r.name : $"{r.name} <{r.valueName}>", r.description)).ToList();
         rows.Add(("--version", "Show version information"));
         rows.Add(("-?, -h, --help", "Show help and usage information"));
         int width = rows.Max(r => r.left.Length) + 2;

@@ -1,3 +1,5 @@
+using Hueline.Desktop.Services;
+
 namespace Hueline.Desktop.Tests;
 
 public class OptionsTests
@@ -104,5 +106,36 @@ public class OptionsTests
         Assert.Equal(0, code);
         Assert.Equal("Hueline " + DesktopOptions.Version, output.Trim());
         Assert.Matches(@"^\d+\.\d+\.\d+$", DesktopOptions.Version);
+    }
+
+    // The desktop entry is a Linux thing: on the other systems the option does not exist.
+    [Theory]
+    [InlineData(DesktopOs.Linux, true)]
+    [InlineData(DesktopOs.Windows, false)]
+    [InlineData(DesktopOs.MacOS, false)]
+    public void The_desktop_entry_is_offered_on_linux_only(DesktopOs os, bool offered)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        var o = DesktopOptions.Parse(new[] { "--desktop-entry", "menu" }, output, error, out int code, os);
+        Assert.Equal(offered ? 0 : 2, code);
+        if (offered) Assert.Equal(Path.GetFullPath("menu"), o.desktopEntry);
+        else
+        {
+            Assert.Null(o);
+            Assert.StartsWith("Unrecognized command or argument '--desktop-entry'.", error.ToString());
+            Assert.DoesNotContain("--desktop-entry <", error.ToString());   // the usage after it leaves it out
+        }
+
+        var help = new StringWriter();
+        DesktopOptions.Parse(new[] { "--help" }, help, error, out code, os);
+        Assert.Equal(0, code);
+        Assert.Contains("--size <WxH>", help.ToString());
+        Assert.Equal(offered, help.ToString().Contains("--desktop-entry", StringComparison.Ordinal));
+
+        // A path that happens to be the option's name is a value where the option does not exist.
+        o = DesktopOptions.Parse(new[] { "--data-dir", "--desktop-entry" }, output, new StringWriter(), out code, os);
+        Assert.Equal(offered ? 2 : 0, code);
+        if (!offered) Assert.Equal(Path.GetFullPath("--desktop-entry"), o.dataDir);
     }
 }

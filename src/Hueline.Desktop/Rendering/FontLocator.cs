@@ -125,8 +125,8 @@ public static class FontLocator
         "/usr/share/fonts/truetype/liberation/LiberationSans-Regular.ttf",
         "/System/Library/Fonts/Supplemental/Arial.ttf",
         "/Library/Fonts/Arial.ttf",
-        @"C:\Windows\Fonts\segoeui.ttf",
-        @"C:\Windows\Fonts\arial.ttf",
+        WindowsFont("segoeui.ttf"),
+        WindowsFont("arial.ttf"),
     };
 
     private static readonly string[] BoldCandidates =
@@ -137,7 +137,15 @@ public static class FontLocator
         "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf",
         "/System/Library/Fonts/Supplemental/Arial Bold.ttf",
         "/Library/Fonts/Arial Bold.ttf",
-        @"C:\Windows\Fonts\segoeuib.ttf",
-        @"C:\Windows\Fonts\arialbd.ttf",
+        WindowsFont("segoeuib.ttf"),
+        WindowsFont("arialbd.ttf"),
     };
+
+    // Windows need not live on C:, so its fonts folder is asked for; elsewhere there is none (null is skipped).
+    private static string WindowsFont(string file)
+    {
+        if (!OperatingSystem.IsWindows()) return null;
+        var folder = Environment.GetFolderPath(Environment.SpecialFolder.Fonts);
+        return string.IsNullOrEmpty(folder) ? null : Path.Combine(folder, file);
+    }
 }

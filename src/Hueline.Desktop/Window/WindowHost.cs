@@ -92,7 +92,9 @@ public sealed class WindowHost : IDisposable
         Raylib.InitWindow(start.width, start.height, settings.title);
         if (!Raylib.IsWindowReady())
         {
-            log.Error("Hueline cannot open its window: the display did not accept it (is the X server running?).");
+            const string cannot = "Hueline cannot open its window: the display did not accept it (is the X server running?).";
+            log.Error(cannot);
+            FatalNotice.Show(cannot);
             return false;
         }
         open = true;

@@ -9,14 +9,18 @@ public sealed class Png
     public int width, height;
     private byte[] rgba;
 
+    /// <summary>The pixels as RGBA bytes, row by row from the top.</summary>
+    public byte[] Rgba => rgba;
+
     public (byte r, byte g, byte b, byte a) this[int x, int y]
     {
         get { int i = (y * width + x) * 4; return (rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]); }
     }
 
-    public static Png Read(string path)
+    public static Png Read(string path) => Decode(File.ReadAllBytes(path));
+
+    public static Png Decode(byte[] data)
     {
-        var data = File.ReadAllBytes(path);
         if (data.Length < 8 || data[0] != 0x89 || data[1] != (byte)'P') throw new InvalidDataException("Not a PNG file.");
         int pos = 8, w = 0, h = 0, colorType = 0;
         var idat = new MemoryStream();
