@@ -1,4 +1,4 @@
-using System.Runtime.InteropServices;
+using Hueline.Tests.Shared;
 
 namespace Hueline.Engine.Tests;
 
@@ -7,32 +7,6 @@ public class OutsideFileTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("hueline-outside-").FullName;
     public void Dispose() { try { Directory.Delete(dir, true); } catch { } }
-
-    [DllImport("libc", SetLastError = true)]
-    private static extern int mkfifo([MarshalAs(UnmanagedType.LPUTF8Str)] string path, uint mode);
-
-    /// <summary>Puts a thing of a kind at a path; false where this system has no such thing.</summary>
-    internal static bool Plant(string kind, string path, string scratch)
-    {
-        switch (kind)
-        {
-            case "a named pipe":
-                return !OperatingSystem.IsWindows() && mkfifo(path, 0x1B6) == 0;
-            case "a link to a named pipe":
-                var pipe = Path.Combine(scratch, "pipe-" + Guid.NewGuid().ToString("N"));
-                if (!Plant("a named pipe", pipe, scratch)) return false;
-                File.CreateSymbolicLink(path, pipe);
-                return true;
-            case "a folder":
-                Directory.CreateDirectory(path);
-                return true;
-            case "a link to a device":
-                if (!File.Exists("/dev/zero")) return false;
-                File.CreateSymbolicLink(path, "/dev/zero");
-                return true;
-            default: throw new ArgumentException(kind);
-        }
-    }
 
     public static TheoryData<string, string> NotFiles => new()
     {
@@ -48,7 +22,7 @@ public class OutsideFileTests : IDisposable
     public void Anything_but_a_regular_file_is_refused_at_once_saying_what_it_is(string kind, string said)
     {
         var path = Path.Combine(dir, "prefs.json");
-        if (!Plant(kind, path, dir)) return;   // no such thing on this system
+        if (!OddFiles.Plant(kind, path, dir)) return;   // no such thing on this system
         var read = Task.Run(() => Record.Exception(() => BoundedFile.ReadText(path, 1000, "a save file")));
         Assert.True(read.Wait(TimeSpan.FromSeconds(20)), $"reading {kind} did not finish");
         var e = Assert.IsType<IOException>(read.Result);
