@@ -43,7 +43,7 @@ public sealed class SaveNotice : Component
             var failure = Prefs.failure;
             if (failure == SaveFailure.None) return;
             shown = true;
-            reason.text = Words(failure) + "\nPlay goes on, but this session's progress ends when you quit.";
+            reason.text = Words(failure) + "\nPlay on; progress made now is lost when you quit.";
             panel.SetActive(true);
             left = ShowSeconds;
             return;
