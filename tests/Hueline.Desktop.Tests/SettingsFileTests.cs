@@ -38,6 +38,8 @@ public class SettingsFileTests : IDisposable
         });
         Assert.True(done.Wait(TimeSpan.FromSeconds(30)), "reading the settings file did not finish");
         Assert.Null(done.Result);
-        Assert.Contains(log.Lines, l => l.level == LogLevel.Error && l.text.Contains("more than " + BuildSettings.MaxFileBytes + " bytes"));
+        // A device is refused for what it is, before a byte is read.
+        var said = what.StartsWith("a link") ? "it is a character device, not a regular file" : "more than " + BuildSettings.MaxFileBytes + " bytes";
+        Assert.Contains(log.Lines, l => l.level == LogLevel.Error && l.text.Contains(said));
     }
 }

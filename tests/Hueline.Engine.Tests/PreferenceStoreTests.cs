@@ -6,7 +6,12 @@ public class PreferenceStoreTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "hueline-store-" + Guid.NewGuid().ToString("N"));
     private readonly LogSink log = new();
-    public void Dispose() { try { Directory.Delete(dir, true); } catch { } }
+    private readonly string outside = Directory.CreateTempSubdirectory("hueline-outside-").FullName;
+    public void Dispose()
+    {
+        try { if (File.Exists(dir)) File.Delete(dir); else Directory.Delete(dir, true); } catch { }
+        try { Directory.Delete(outside, true); } catch { }
+    }
 
     private string FilePath => Path.Combine(dir, PreferenceStore.FileName);
 
@@ -171,11 +176,17 @@ public class PreferenceStoreTests : IDisposable
     {
         Directory.CreateDirectory(dir);
         // No process id reaches this high on Linux, macOS or Windows; process 1 is always running.
-        var gone = Path.Combine(dir, "prefs.json.999999999.tmp");
+        string[] gone = { "prefs.json.999999999.tmp", "prefs.json.999999999.0123456789abcdef.tmp" };
         string[] kept =
         {
             "prefs.json.1.tmp",
+            "prefs.json.1.0123456789abcdef.tmp",
             $"prefs.json.{Environment.ProcessId}.tmp",
+            $"prefs.json.{Environment.ProcessId}.fedcba9876543210.tmp",
+            "prefs.json.999999999.0123456789abcde.tmp",
+            "prefs.json.999999999.0123456789ABCDEF.tmp",
+            "prefs.json.999999999.0123456789abcdef.x.tmp",
+            "prefs.json.999999999..tmp",
             "prefs.json.backup.tmp",
             "prefs.json.12x.tmp",
             "prefs.json..tmp",
@@ -184,14 +195,87 @@ public class PreferenceStoreTests : IDisposable
             "other.999999999.tmp",
             "prefs.json.999999999.tmp.old",
         };
-        File.WriteAllText(gone, "{}");
+        foreach (var g in gone) File.WriteAllText(Path.Combine(dir, g), "{}");
         foreach (var k in kept) File.WriteAllText(Path.Combine(dir, k), k);
 
         new PreferenceStore(dir, log);
 
-        Assert.False(File.Exists(gone));
+        foreach (var g in gone) Assert.False(File.Exists(Path.Combine(dir, g)), g);
         foreach (var k in kept) Assert.Equal(k, File.ReadAllText(Path.Combine(dir, k)));
         Assert.Empty(log.Lines);
+    }
+
+    // The temporary file had a name anyone could foresee and was opened with create-or-truncate:
+    // a link planted there had the save written over a file outside the data folder.
+    [Fact]
+    public void A_link_planted_where_a_temporary_file_is_written_is_never_followed()
+    {
+        Directory.CreateDirectory(dir);
+        var victim = Path.Combine(outside, "notes.txt");
+        File.WriteAllText(victim, "mine");
+        var planted = Path.Combine(dir, $"prefs.json.{Environment.ProcessId}.tmp");
+        File.CreateSymbolicLink(planted, victim);
+
+        var s = new PreferenceStore(dir, log);
+        s.SetInt("level", 3);
+        s.SetInt("level", 4);
+
+        Assert.Equal("mine", File.ReadAllText(victim));
+        Assert.Null(new FileInfo(FilePath).LinkTarget);
+        Assert.Equal(4, new PreferenceStore(dir, log).GetInt("level"));
+        Assert.Equal(new[] { planted }, Directory.GetFiles(dir, "*.tmp"));
+        Assert.Empty(log.Lines);
+    }
+
+    // A save file that was a link became a plain file without a word.
+    [Fact]
+    public void A_save_file_that_is_a_link_is_read_through_it_and_replaced_by_a_plain_file_saying_so()
+    {
+        Directory.CreateDirectory(dir);
+        var target = Path.Combine(outside, "synced-prefs.json");
+        const string original = "{ \"ints\": { \"level\": 4 } }";
+        File.WriteAllText(target, original);
+        File.CreateSymbolicLink(FilePath, target);
+
+        var s = new PreferenceStore(dir, log);
+        Assert.Equal(4, s.GetInt("level"));
+        Assert.Empty(log.Lines);
+        s.SetInt("level", 5);
+        s.SetInt("bomb", 2);
+
+        Assert.Null(new FileInfo(FilePath).LinkTarget);
+        Assert.Equal(original, File.ReadAllText(target));
+        var line = Assert.Single(log.Lines);
+        Assert.Equal(LogLevel.Info, line.level);
+        Assert.Contains(FilePath, line.text);
+        Assert.Contains(target, line.text);
+        Assert.Equal(5, new PreferenceStore(dir, log).GetInt("level"));
+    }
+
+    // A failed save named the system's words ("Could not find a part of the path") and nothing told the game.
+    [Fact]
+    public void A_failed_save_names_its_cause_once_and_stays_known_for_the_run()
+    {
+        var s = new PreferenceStore(dir, log);
+        s.SetInt("level", 1);
+        Assert.Equal(SaveFailure.None, s.saveFailure);
+        Directory.Delete(dir, true);
+        File.WriteAllText(dir, "a file where the data folder was");
+
+        s.SetInt("level", 2);
+        s.SetInt("level", 3);
+        Assert.Equal(SaveFailure.FileInPlaceOfFolder, s.saveFailure);
+        var line = Assert.Single(log.Lines);
+        Assert.Equal(LogLevel.Error, line.level);
+        Assert.Contains($"{dir} is a file, not a folder", line.text);
+        Assert.DoesNotContain("part of the path", line.text);
+        Assert.Equal(3, s.GetInt("level"));
+
+        File.Delete(dir);
+        s.SetInt("level", 4);
+        Assert.Equal(4, new PreferenceStore(dir, log).GetInt("level"));
+        Assert.Equal(SaveFailure.FileInPlaceOfFolder, s.saveFailure);
+        Assert.Empty(Directory.GetFiles(dir, "*.tmp"));
     }
 
     [Fact]
@@ -215,6 +299,7 @@ public class PreferenceStoreTests : IDisposable
         Assert.True(Directory.Exists(FilePath));
         Assert.Equal(new[] { Path.Combine(FilePath, "inside.txt") }, Directory.GetFiles(FilePath));
         Assert.Equal(new[] { FilePath }, Directory.GetFileSystemEntries(dir));
+        Assert.Equal(SaveFailure.SaveFileIsAFolder, s.saveFailure);
     }
 
     [Fact]

@@ -38,6 +38,8 @@ public static class Prefs
     public static bool HasKey(string key) => Runtime.Current.store.HasKey(key);
     public static void DeleteKey(string key) => Runtime.Current.store.DeleteKey(key);
     public static void DeleteAll() => Runtime.Current.store.DeleteAll();
+    /// <summary>Why progress could not be saved in this run, from the first time it could not; None while it could.</summary>
+    public static SaveFailure failure => Runtime.Current.store.saveFailure;
 }
 
 /// <summary>The one seeded generator.</summary>

@@ -103,9 +103,11 @@ public sealed class PreferenceStore
             log.Error($"The save file {path} is a folder, not a file; the game starts from its defaults, keeps this run's progress in memory only and will not write over it.");
             writeFailureLogged = true;
             blockedWrites = true;
+            saveFailure = SaveFailure.SaveFileIsAFolder;
             return;
         }
         if (!File.Exists(path)) return;
+        var linkTarget = new FileInfo(path).LinkTarget;
         string problem;
         try
         {
@@ -113,7 +115,11 @@ public sealed class PreferenceStore
         }
         catch (IOException e) { problem = e.Message; }
         catch (UnauthorizedAccessException e) { problem = e.Message; }
-        if (problem == null) return;
+        if (problem == null)
+        {
+            replacedLink = linkTarget;
+            return;
+        }
 
         ints.Clear(); floats.Clear(); extras.Clear();
         var aside = AsideName();
@@ -125,9 +131,11 @@ public sealed class PreferenceStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Error($"The save file {path} could not be read ({problem}) nor moved aside to {aside} ({e.Message}); the game starts from an empty store and will not write over it.");
+            var (kind, cause) = Diagnose(e);
+            log.Error($"The save file {path} could not be read ({problem}) nor moved aside to {aside} ({cause}); the game starts from an empty store and will not write over it.");
             writeFailureLogged = true;
             blockedWrites = true;
+            saveFailure = kind;
         }
     }
 
@@ -156,19 +164,41 @@ public sealed class PreferenceStore
         }
     }
 
-    /// <summary>The writer's process id in a temporary file's name ("prefs.json.1234.tmp"), if it is one of ours.</summary>
+    /// <summary>
+    /// The writer's process id in a temporary file's name, if it is one of ours: "prefs.json.1234.0123456789abcdef.tmp",
+    /// or "prefs.json.1234.tmp" as earlier versions named it.
+    /// </summary>
     public static bool TryWriterId(string fileName, out int pid)
     {
         pid = 0;
         const string suffix = ".tmp";
         var prefix = FileName + ".";
-        if (!fileName.StartsWith(prefix, StringComparison.Ordinal) || !fileName.EndsWith(suffix, StringComparison.Ordinal)) return false;
-        var digits = fileName.AsSpan(prefix.Length, fileName.Length - prefix.Length - suffix.Length);
+        if (!fileName.StartsWith(prefix, StringComparison.Ordinal) || !fileName.EndsWith(suffix, StringComparison.Ordinal)
+            || fileName.Length < prefix.Length + suffix.Length) return false;
+        var middle = fileName.AsSpan(prefix.Length, fileName.Length - prefix.Length - suffix.Length);
+        var digits = middle;
+        int dot = middle.IndexOf('.');
+        if (dot >= 0)
+        {
+            digits = middle[..dot];
+            var tag = middle[(dot + 1)..];
+            if (tag.Length != TagLength) return false;
+            foreach (var c in tag) if (!char.IsAsciiHexDigitLower(c) && !char.IsAsciiDigit(c)) return false;
+        }
         // Written as the writer writes them: no sign, no leading zero.
         if (digits.Length == 0 || digits.Length > 10 || digits[0] == '0') return false;
         foreach (var c in digits) if (c < '0' || c > '9') return false;
         return int.TryParse(digits, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out pid) && pid > 0;
     }
+
+    private const int TagLength = 16;
+
+    /// <summary>
+    /// A temporary file's name for this process: its id, so a killed run's file can be told and
+    /// removed, and a random tag, so no one can plant a link or a file at the name beforehand.
+    /// </summary>
+    private string TempName()
+        => path + "." + Environment.ProcessId + "." + System.Security.Cryptography.RandomNumberGenerator.GetHexString(TagLength, lowercase: true) + ".tmp";
 
     private static bool IsRunning(int pid)
     {
@@ -261,14 +291,16 @@ public sealed class PreferenceStore
     private void Save()
     {
         if (blockedWrites) return;
-        // One temporary file per process, so two copies of the game never write into each other's.
-        var tmp = path + "." + Environment.ProcessId + ".tmp";
+        // Made anew each time and never opened if it exists: a link or file at the name is refused, not followed.
+        var tmp = TempName();
+        bool made = false;
         try
         {
             Directory.CreateDirectory(folder);
             var bytes = Encoding.UTF8.GetBytes(Serialize());
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
+            using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
             {
+                made = true;
                 fs.Write(bytes, 0, bytes.Length);
                 fs.Flush(flushToDisk);
             }
@@ -277,11 +309,24 @@ public sealed class PreferenceStore
         }
         catch (Exception e)
         {
+            if (made)
+            {
+                try { File.Delete(tmp); }
+                catch (Exception de) when (de is IOException or UnauthorizedAccessException) { }
+            }
             // Whatever went wrong, the game goes on with the values in memory: say so once until a
-            // write succeeds again.
-            if (!writeFailureLogged) log.Error($"The save file {path} could not be written: {e.Message}");
+            // write succeeds again, naming the cause the player can act on.
+            var (kind, cause) = Diagnose(e);
+            if (saveFailure == SaveFailure.None) saveFailure = kind;
+            if (!writeFailureLogged) log.Error($"The save file {path} could not be written: {cause}; this run's progress is kept in memory only.");
             writeFailureLogged = true;
             return;
+        }
+        if (replacedLink != null)
+        {
+            // The rename replaces the link itself: the game never writes outside its data folder.
+            log.Info($"The save file {path} was a link to {replacedLink}; it is now a plain file holding the saved values, and {replacedLink} is left as it was.");
+            replacedLink = null;
         }
         // The rename is on disk only once the folder's entries are.
         if (flushToDisk && !FolderFlush.TryFlush(folder, out var problem) && !folderFlushFailureLogged)
@@ -292,4 +337,101 @@ public sealed class PreferenceStore
     }
 
     private bool folderFlushFailureLogged;
+    // Where the save file pointed when it was a link at start, until the first save replaces it.
+    private string replacedLink;
+
+    // ------------------------------------------------------------ why a save failed
+
+    /// <summary>
+    /// Why this run's progress could not be saved, the first time it could not; None while every
+    /// save has gone through. It stays set for the run: a host shows it once, not at every save.
+    /// </summary>
+    public SaveFailure saveFailure { get; private set; }
+
+    private (SaveFailure kind, string cause) Diagnose(Exception e) => WhyWriteFailed(e, folder, XdgDataHome());
+
+    /// <summary>
+    /// Why a write into a folder failed, in words a player can act on rather than the system's
+    /// message: what stands in the way, a full disk, a read-only folder. xdgDataHome is given when
+    /// that variable placed the folder, so a cause it made is named after it.
+    /// </summary>
+    public static (SaveFailure kind, string cause) WhyWriteFailed(Exception e, string folder, string xdgDataHome = null)
+    {
+        var blocker = NonFolderOnTheWay(folder);
+        if (blocker != null)
+        {
+            var xdg = xdgDataHome;
+            string cause;
+            if (xdg != null && SamePath(xdg, blocker)) cause = $"XDG_DATA_HOME points to a file ({blocker}), not a folder";
+            else if (xdg != null && IsInside(xdg, blocker)) cause = $"XDG_DATA_HOME ({xdg}) lies under {blocker}, which is a file, not a folder";
+            else cause = $"{blocker} is a file, not a folder, so the data folder {folder} cannot be made there";
+            return (SaveFailure.FileInPlaceOfFolder, cause);
+        }
+        if (IsDiskFull(e.HResult)) return (SaveFailure.DiskFull, $"the disk holding {folder} is full");
+        if (e.HResult == EROFS) return (SaveFailure.ReadOnly, $"the disk holding {folder} is mounted read-only");
+        if (e is UnauthorizedAccessException)
+            return (SaveFailure.ReadOnly, $"the folder {NearestExisting(folder)} is read-only: this user may not write in it");
+        return (SaveFailure.Other, e.Message);
+    }
+
+    // The first of the folder and its parents that exists but is not a folder.
+    private static string NonFolderOnTheWay(string dir)
+    {
+        for (var p = System.IO.Path.TrimEndingDirectorySeparator(dir); !string.IsNullOrEmpty(p); p = System.IO.Path.GetDirectoryName(p))
+        {
+            if (Directory.Exists(p)) return null;
+            if (File.Exists(p)) return p;
+        }
+        return null;
+    }
+
+    private static string NearestExisting(string dir)
+    {
+        for (var p = System.IO.Path.TrimEndingDirectorySeparator(dir); !string.IsNullOrEmpty(p); p = System.IO.Path.GetDirectoryName(p))
+            if (Directory.Exists(p)) return p;
+        return dir;
+    }
+
+    // XDG_DATA_HOME, when it is what placed this store's folder.
+    private string XdgDataHome()
+    {
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return null;
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (string.IsNullOrEmpty(xdg) || !System.IO.Path.IsPathRooted(xdg)) return null;
+        return SamePath(folder, DefaultFolder()) ? xdg : null;
+    }
+
+    private static bool SamePath(string a, string b)
+        => string.Equals(Normal(a), Normal(b), StringComparison.Ordinal);
+
+    private static bool IsInside(string inner, string outer)
+        => Normal(inner).StartsWith(Normal(outer) + System.IO.Path.DirectorySeparatorChar, StringComparison.Ordinal);
+
+    private static string Normal(string p) => System.IO.Path.TrimEndingDirectorySeparator(System.IO.Path.GetFullPath(p));
+
+    private const int EROFS = 30;
+
+    private static bool IsDiskFull(int code)
+    {
+        if (OperatingSystem.IsWindows()) return code == unchecked((int)0x80070070) || code == unchecked((int)0x80070027);
+        const int ENOSPC = 28;
+        int EDQUOT = OperatingSystem.IsMacOS() ? 69 : 122;
+        return code == ENOSPC || code == EDQUOT;
+    }
+}
+
+/// <summary>Why the game's progress could not be saved.</summary>
+public enum SaveFailure
+{
+    None,
+    /// <summary>No room left on the disk (or in the user's quota).</summary>
+    DiskFull,
+    /// <summary>The folder or its disk does not let the game write.</summary>
+    ReadOnly,
+    /// <summary>A file stands where the data folder, or one of its parents, should be.</summary>
+    FileInPlaceOfFolder,
+    /// <summary>A folder stands where the save file should be.</summary>
+    SaveFileIsAFolder,
+    /// <summary>Anything else; the log line gives the system's words.</summary>
+    Other,
 }

@@ -22,6 +22,7 @@ public static class SceneCatalog
         rt.RegisterScene(Loading, LoadingSceneBuilder.Build);
         rt.RegisterScene(Game, GameSceneBuilder.Build);
         rt.RegisterScene(Timerun, TimerunSceneBuilder.Build);
+        Shell.SaveNotice.Install();
     }
 
     /// <summary>The assembly whose class-wide fields make up the game's run state.</summary>

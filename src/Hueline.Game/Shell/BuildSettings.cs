@@ -39,7 +39,8 @@ public static class BuildSettings
     public static void LoadFrom(string folder, LogSink log)
     {
         var path = Path.Combine(folder, FileName);
-        if (!File.Exists(path)) return;
+        // A folder of that name is refused, not taken for "no settings".
+        if (!Path.Exists(path)) return;
         try
         {
             using var doc = JsonDocument.Parse(BoundedFile.ReadText(path, MaxFileBytes, "a settings file"));

@@ -26,6 +26,7 @@ public sealed class GameProcess : IDisposable
     /// <summary>
     /// Starts the game with arguments; env entries set (or, with a null value, remove) variables.
     /// Unless told otherwise the game traces its input, so a driver can wait until it saw each click and key.
+    /// A game dll other than the build beside the tests (a copy of it) may be named.
     /// </summary>
     public static GameProcess Start(IEnumerable<string> args, IDictionary<string, string> env = null, bool traceInput = true, string gameDll = null)
     {
@@ -37,7 +38,7 @@ public sealed class GameProcess : IDisposable
             RedirectStandardError = true,
             RedirectStandardInput = true,
             UseShellExecute = false,
-            WorkingDirectory = AppContext.BaseDirectory,
+            WorkingDirectory = Path.GetDirectoryName(gameDll ?? GameDll),
         };
         psi.ArgumentList.Add(gameDll ?? GameDll);
         if (traceInput) psi.Environment[Hueline.Desktop.Window.WindowHost.TraceInputVariable] = "1";
