@@ -72,12 +72,14 @@ public class OutsideFileTests : IDisposable
         return to;
     }
 
-    public static TheoryData<string> Causes => new() { "XDG_DATA_HOME points to a file", "the data folder is read-only" };
-
     // The only word of a failed save was the system's "Could not find a part of the path".
-    [DriverTheory]
-    [MemberData(nameof(Causes))]
-    public void A_save_that_fails_names_its_real_cause(string cause)
+    [DriverFact]
+    public void A_save_that_fails_names_its_real_cause_a_data_home_that_is_a_file() => SaveFailsAndNamesItsCause("XDG_DATA_HOME points to a file");
+
+    [ReadOnlyFolderFact]
+    public void A_save_that_fails_names_its_real_cause_a_read_only_folder() => SaveFailsAndNamesItsCause("the data folder is read-only");
+
+    private void SaveFailsAndNamesItsCause(string cause)
     {
         var args = new List<string> { "--size", "540x960", "--seed", "5" };
         var env = new Dictionary<string, string>();
@@ -93,7 +95,7 @@ public class OutsideFileTests : IDisposable
         {
             var data = Path.Combine(dir, "data");
             Directory.CreateDirectory(data);
-            if (!OddFiles.MakeReadOnly(data)) return;   // this system cannot make a folder read-only to this user
+            Assert.True(OddFiles.MakeReadOnly(data), "the folder could not be made read-only");
             args.AddRange(new[] { "--data-dir", data });
             expected = $"the folder {data} is read-only";
         }
@@ -110,4 +112,10 @@ public class OutsideFileTests : IDisposable
         // Play goes on from memory.
         Assert.True(driver.WaitForScene(SceneCatalog.Intro), game.Stderr);
     }
+}
+
+/// <summary>A driven window test on a folder made read-only: skipped, saying why, where this system cannot make one.</summary>
+public sealed class ReadOnlyFolderFactAttribute : FactAttribute
+{
+    public ReadOnlyFolderFactAttribute() { Skip = WindowTestNeeds.NoDriver ?? OddFiles.WhyNoReadOnlyFolder(); }
 }

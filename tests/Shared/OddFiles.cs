@@ -51,6 +51,18 @@ public static class OddFiles
         return false;
     }
 
+    /// <summary>Null where this process can make a folder read-only to itself; else why not.</summary>
+    public static string WhyNoReadOnlyFolder()
+    {
+        var probe = Directory.CreateTempSubdirectory("hueline-readonly-probe-").FullName;
+        try
+        {
+            return MakeReadOnly(probe) ? null
+                : "this system cannot make a folder read-only to this user (as root the immutable flag of chattr, from e2fsprogs, is needed, on a file system that keeps it)";
+        }
+        finally { UndoReadOnly(probe); Directory.Delete(probe, true); }
+    }
+
     public static void UndoReadOnly(string dir)
     {
         if (OperatingSystem.IsWindows() || !Directory.Exists(dir)) return;
