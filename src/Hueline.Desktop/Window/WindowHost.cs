@@ -199,6 +199,8 @@ public sealed class WindowHost : IDisposable
                 firstShown = true;
                 var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
                 log.Info($"First frame presented {sinceStart.TotalMilliseconds:0} ms after the process started.");
+                // Finding the window among the X server's takes round trips: not before the first frame.
+                input.ReadButtonsInOrder(log);
             }
             // The sound device opens once the first frame is on screen; the sources' state is
             // mirrored from then on, so nothing started in the first frame is lost.
@@ -268,6 +270,7 @@ public sealed class WindowHost : IDisposable
         open = false;
         audio?.Dispose();
         fonts?.Dispose();
+        input.Dispose();
         Raylib.CloseWindow();
     }
 }
