@@ -41,17 +41,34 @@ public sealed class InputFeed : IDisposable
     public InputFeed(LogSink trace = null) { this.trace = trace; }
 
     /// <summary>
-    /// Reads the mouse button from the X server's queue from now on, so no press is lost between two
-    /// frames; where that cannot be done, the button goes on being read once a frame, as said in the log.
+    /// Starts taking the mouse button from the X server's queue, so that no press is lost between two
+    /// frames: called before the window is shown. Where that cannot be done the button goes on being
+    /// read once a frame, as the log says.
     /// </summary>
-    public void ReadButtonsInOrder(LogSink log)
+    public void StartButtonQueue(LogSink log)
     {
-        if (queueTried || !OperatingSystem.IsLinux()) return;
-        queueTried = true;
-        var clock = System.Diagnostics.Stopwatch.StartNew();
+        if (!OperatingSystem.IsLinux()) return;
         buttons = XButtonQueue.Open(out var problem);
         if (buttons == null) log.Info($"Mouse buttons are read once a frame ({problem}): a click shorter than a frame can be missed.");
-        else trace?.Info($"Mouse buttons are read from the X server's queue (found the window in {clock.Elapsed.TotalMilliseconds:0.0} ms).");
+    }
+
+    /// <summary>
+    /// Finds the window among the X server's for the queue (round trips, so not before the first
+    /// frame); until then the queue's presses wait. Without the window the button is read once a frame.
+    /// </summary>
+    public void FindButtonWindow(LogSink log)
+    {
+        if (buttons == null || queueTried) return;
+        queueTried = true;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        if (buttons.FindWindow(out var problem))
+        {
+            trace?.Info($"Mouse buttons are read from the X server's queue (found the window in {clock.Elapsed.TotalMilliseconds:0.0} ms).");
+            return;
+        }
+        buttons.Dispose();
+        buttons = null;
+        log.Info($"Mouse buttons are read once a frame ({problem}): a click shorter than a frame can be missed.");
     }
 
     public void Dispose()

@@ -93,6 +93,8 @@ public sealed class WindowHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);       // Escape is the game's back key
         Raylib.SetWindowMinSize(180, 320);
         if (settings.size == null) FitToMonitor();
+        // While the window is hidden no click can reach it yet, nor fall between two ways of reading.
+        input.StartButtonQueue(log);
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         if (settings.fullscreen) Raylib.ToggleBorderlessWindowed();
 
@@ -199,8 +201,7 @@ public sealed class WindowHost : IDisposable
                 firstShown = true;
                 var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
                 log.Info($"First frame presented {sinceStart.TotalMilliseconds:0} ms after the process started.");
-                // Finding the window among the X server's takes round trips: not before the first frame.
-                input.ReadButtonsInOrder(log);
+                input.FindButtonWindow(log);
             }
             // The sound device opens once the first frame is on screen; the sources' state is
             // mirrored from then on, so nothing started in the first frame is lost.

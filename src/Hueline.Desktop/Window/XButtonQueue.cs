@@ -36,34 +36,26 @@ public sealed unsafe class XButtonQueue : IDisposable
     private readonly bool[] left = new bool[256];
 
     private nint display;
-    private readonly ulong window, root;
+    private readonly ulong root;
+    private ulong window;
     private readonly int opcode;
     private readonly byte* ev;
     private int x, y;
     private bool over, known, held, pressedNow;
 
-    private XButtonQueue(nint display, ulong window, ulong root, int opcode)
+    private XButtonQueue(nint display, ulong root, int opcode)
     {
         this.display = display;
-        this.window = window;
         this.root = root;
         this.opcode = opcode;
         ev = (byte*)NativeMemory.AllocZeroed(192);   // sizeof(XEvent)
-        ReadMapping();
-    }
-
-    private void ReadMapping()
-    {
-        byte* map = stackalloc byte[256];
-        int n = XGetPointerMapping(display, map, 256);
-        Array.Clear(left);
-        if (n <= 0) { left[LeftButton] = true; return; }
-        for (int b = 1; b <= n && b < left.Length; b++) left[b] = map[b - 1] == LeftButton;
     }
 
     /// <summary>
-    /// Starts reading the buttons over this process's window; null, with why in <paramref name="problem"/>,
-    /// when that cannot be done here (no X server, no XInput 2.1, the window not found).
+    /// Starts taking the X server's raw button events, before the window is shown so that no press
+    /// falls between the window library's reading and ours; null, with why in <paramref name="problem"/>,
+    /// when that cannot be done here (no X server, no XInput 2.1). The edges are read once the window
+    /// is found (FindWindow).
     /// </summary>
     public static XButtonQueue Open(out string problem)
     {
@@ -93,9 +85,6 @@ public sealed unsafe class XButtonQueue : IDisposable
         if (XIQueryVersion(dpy, &major, &minor) != 0 || major < 2 || (major == 2 && minor < 1))
             return $"the X server's XInput is {major}.{minor}, older than 2.1";
         ulong rootWin = XDefaultRootWindow(dpy);
-        ulong win = FindOwnWindow(dpy, rootWin);
-        if (win == 0) return "the game's window was not found on the X server";
-
         byte* bits = stackalloc byte[4];
         bits[0] = bits[1] = bits[2] = bits[3] = 0;
         bits[XI_RawButtonPress >> 3] |= (byte)(1 << (XI_RawButtonPress & 7));
@@ -103,13 +92,39 @@ public sealed unsafe class XButtonQueue : IDisposable
         bits[XI_RawMotion >> 3] |= (byte)(1 << (XI_RawMotion & 7));
         var mask = new XIEventMask { deviceid = XIAllMasterDevices, mask_len = 4, mask = bits };
         XISelectEvents(dpy, rootWin, &mask, 1);
-        XSelectInput(dpy, win, PointerMotionMask | EnterWindowMask | LeaveWindowMask);
         XSync(dpy, 0);
-        if (ErrorGuard.failed) return "the X server refused the event selection";
-
-        queue = new XButtonQueue(dpy, win, rootWin, op);
-        queue.Locate();
+        if (ErrorGuard.failed) return "the X server refused the raw button events";
+        queue = new XButtonQueue(dpy, rootWin, op);
         return null;
+    }
+
+    /// <summary>
+    /// Finds the game's window and follows the pointer over it; false, with why, when it is not found.
+    /// The raw events that came since Open wait in the queue until then.
+    /// </summary>
+    public bool FindWindow(out string problem)
+    {
+        problem = null;
+        if (display == 0) { problem = "the queue is closed"; return false; }
+        using var guard = new ErrorGuard(display);
+        ulong win = FindOwnWindow(display, root);
+        if (win == 0) { problem = "the game's window was not found on the X server"; return false; }
+        XSelectInput(display, win, PointerMotionMask | EnterWindowMask | LeaveWindowMask);
+        XSync(display, 0);
+        if (ErrorGuard.failed) { problem = "the X server refused the pointer's events on the game's window"; return false; }
+        window = win;
+        ReadMapping();
+        Locate();
+        return true;
+    }
+
+    private void ReadMapping()
+    {
+        byte* map = stackalloc byte[256];
+        int n = XGetPointerMapping(display, map, 256);
+        Array.Clear(left);
+        if (n <= 0) { left[LeftButton] = true; return; }
+        for (int b = 1; b <= n && b < left.Length; b++) left[b] = map[b - 1] == LeftButton;
     }
 
     /// <summary>The X window this process made: the window library marks it with our process id.</summary>
@@ -150,7 +165,7 @@ public sealed unsafe class XButtonQueue : IDisposable
     /// <summary>Appends the edges that came since the last call, oldest first.</summary>
     public void Drain(List<ButtonEdge> into)
     {
-        if (display == 0) return;
+        if (display == 0 || window == 0) return;
         using var guard = new ErrorGuard(display);
         pressedNow = false;
         while (XPending(display) > 0)
