@@ -285,4 +285,35 @@ public class FrameLoopTests : IDisposable
         host.PressKey(Key.Space);
         Assert.Equal((1, 2), (under, over));
     }
+
+    [Fact]
+    public void Several_clicks_fed_in_one_frame_each_press_once_in_order_where_each_was_made()
+    {
+        var order = new List<string>();
+        Button last = null;
+        var host = Host(rt => rt.RegisterScene("A", () =>
+        {
+            var a = new GameObject("a"); a.SetRect(0, 0, 100, 100);
+            a.AddComponent<Button>().onClick = () => order.Add("a");
+            var b = new GameObject("b"); b.SetRect(200, 0, 100, 100);
+            b.AddComponent<Button>().onClick = () => order.Add("b");
+            // Like the level selector's arrow at the end of its range: its own press turns it off.
+            var c = new GameObject("c"); c.SetRect(400, 0, 100, 100);
+            last = c.AddComponent<Button>();
+            last.onClick = () => { order.Add("c"); last.interactable = false; };
+        }));
+        host.LoadScene("A");
+        var input = host.runtime.input;
+        void Click(float x, float y) { input.Pointer(x, y, true); input.Pointer(x, y, false); }
+
+        Click(50, 50); Click(250, 50); Click(50, 50);
+        input.Pointer(50, 50, true); input.Pointer(250, 50, false);   // let go on another button: neither
+        Click(450, 50); Click(450, 50);
+        input.Pointer(250, 50, true);                                  // held past the frame
+        host.Step();
+        Assert.Equal(new[] { "a", "b", "a", "c" }, order);
+        input.Pointer(250, 50, false);
+        host.Step(2);
+        Assert.Equal(new[] { "a", "b", "a", "c", "b" }, order);
+    }
 }

@@ -5,7 +5,7 @@ using Raylib_cs;
 namespace Hueline.Desktop.Window;
 
 /// <summary>Turns the mouse, the keyboard and gamepads into the engine's input, once a frame.</summary>
-public sealed class InputFeed
+public sealed class InputFeed : IDisposable
 {
     private static readonly (KeyboardKey key, Key to)[] KeyMap =
     {
@@ -33,9 +33,49 @@ public sealed class InputFeed
     private readonly LogSink trace;
     private readonly bool[] pressed = new bool[(int)Key.Count];
     private readonly bool[] sent = new bool[(int)Key.Count];
+    private XButtonQueue buttons;
+    private bool queueTried;
+    private readonly List<ButtonEdge> edges = new();
 
     /// <param name="trace">When given, every mouse press and release (in canvas units) and every key change is logged (for scripted window tests).</param>
     public InputFeed(LogSink trace = null) { this.trace = trace; }
+
+    /// <summary>
+    /// Starts taking the mouse button from the X server's queue, so that no press is lost between two
+    /// frames: called before the window is shown. Where that cannot be done the button goes on being
+    /// read once a frame, as the log says.
+    /// </summary>
+    public void StartButtonQueue(LogSink log)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        buttons = XButtonQueue.Open(out var problem);
+        if (buttons == null) log.Info($"Mouse buttons are read once a frame ({problem}): a click shorter than a frame can be missed.");
+    }
+
+    /// <summary>
+    /// Finds the window among the X server's for the queue (round trips, so not before the first
+    /// frame); until then the queue's presses wait. Without the window the button is read once a frame.
+    /// </summary>
+    public void FindButtonWindow(LogSink log)
+    {
+        if (buttons == null || queueTried) return;
+        queueTried = true;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        if (buttons.FindWindow(out var problem))
+        {
+            trace?.Info($"Mouse buttons are read from the X server's queue (found the window in {clock.Elapsed.TotalMilliseconds:0.0} ms).");
+            return;
+        }
+        buttons.Dispose();
+        buttons = null;
+        log.Info($"Mouse buttons are read once a frame ({problem}): a click shorter than a frame can be missed.");
+    }
+
+    public void Dispose()
+    {
+        buttons?.Dispose();
+        buttons = null;
+    }
 
     /// <summary>True in the frame F11 or Alt+Enter asks for full screen to be toggled.</summary>
     public bool toggleFullscreen { get; private set; }
@@ -43,11 +83,24 @@ public sealed class InputFeed
     /// <summary>True in a frame that was fed a mouse release or a key going down: input that may press a button.</summary>
     public bool fedPress { get; private set; }
 
-    public void Feed(Runtime rt, CanvasFit fit, float mouseScaleX, float mouseScaleY)
+    // Each press and release in the order they came, at the pointer's place in window pixels.
+    private void FeedButtonEdges(InputState input, CanvasFit fit)
     {
-        var input = rt.input;
+        edges.Clear();
+        buttons.Drain(edges);
+        fedPress = false;
+        foreach (var e in edges)
+        {
+            float cx = fit.ToCanvasX(e.x), cy = fit.ToCanvasY(e.y);
+            input.Pointer(cx, cy, e.down);
+            fedPress |= !e.down;
+            trace?.Info($"Pointer {(e.down ? "down" : "up")} at {cx:0}, {cy:0}");
+        }
+    }
 
-        // The mouse, in canvas units; presses and releases are hit-tested by the engine.
+    // The button as the window library saw it at the frame: a click within one frame is not seen.
+    private void FeedButtonState(InputState input, CanvasFit fit, float mouseScaleX, float mouseScaleY)
+    {
         bool press = Raylib.IsMouseButtonPressed(MouseButton.Left), release = Raylib.IsMouseButtonReleased(MouseButton.Left);
         fedPress = release;
         if (press || release)
@@ -58,6 +111,14 @@ public sealed class InputFeed
             if (release) input.Pointer(cx, cy, false);
             trace?.Info($"Pointer {(press ? "down" : "up")} at {cx:0}, {cy:0}");
         }
+    }
+
+    public void Feed(Runtime rt, CanvasFit fit, float mouseScaleX, float mouseScaleY)
+    {
+        var input = rt.input;
+        // The mouse, in canvas units; presses and releases are hit-tested by the engine.
+        if (buttons != null) FeedButtonEdges(input, fit);
+        else FeedButtonState(input, fit, mouseScaleX, mouseScaleY);
 
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         bool enterPressed = Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter);

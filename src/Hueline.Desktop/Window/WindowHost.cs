@@ -103,6 +103,8 @@ public sealed class WindowHost : IDisposable
         Raylib.SetWindowMinSize(WindowBounds.MinWidth, WindowBounds.MinHeight);
         if (settings.size == null) FitToMonitor();
         else KeepWithinMonitor(settings.size.Value, start);
+        // While the window is hidden no click can reach it yet, nor fall between two ways of reading.
+        input.StartButtonQueue(log);
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         if (settings.fullscreen) Raylib.ToggleBorderlessWindowed();
 
@@ -226,6 +228,7 @@ public sealed class WindowHost : IDisposable
                 firstShown = true;
                 var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
                 log.Info($"First frame presented {sinceStart.TotalMilliseconds:0} ms after the process started.");
+                input.FindButtonWindow(log);
             }
             // The sound device opens once the first frame is on screen; the sources' state is
             // mirrored from then on, so nothing started in the first frame is lost.
@@ -295,6 +298,7 @@ public sealed class WindowHost : IDisposable
         open = false;
         audio?.Dispose();
         fonts?.Dispose();
+        input.Dispose();
         Raylib.CloseWindow();
     }
 }

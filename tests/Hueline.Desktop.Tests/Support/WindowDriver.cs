@@ -52,6 +52,38 @@ public sealed class WindowDriver
     }
 
     /// <summary>
+    /// Clicks at a canvas point as fast as the X server takes them, nothing held: half the clicks
+    /// as xdotool's repeated click, half as presses and releases sent back to back in one call.
+    /// Nothing waits for the game, so most come between two of its frames.
+    /// </summary>
+    public void InstantClicks(float canvasX, float canvasY, int count)
+    {
+        var (x, y) = ToWindow(canvasX, canvasY);
+        Xdotool("mousemove", "--window", WindowId, x.ToString(), y.ToString());
+        InstantClicksHere(count);
+    }
+
+    /// <summary>Instant clicks, as InstantClicks, on the screen beside the game's window.</summary>
+    public void InstantClicksBeside(int count)
+    {
+        var shell = Xdotool("getwindowgeometry", "--shell", WindowId);
+        int wx = ShellValue(shell, "X"), wy = ShellValue(shell, "Y"), ww = ShellValue(shell, "WIDTH");
+        var (sw, _) = ScreenSize();
+        int x = wx > 20 ? wx / 2 : wx + ww + 20 < sw ? (wx + ww + sw) / 2 : throw new InvalidOperationException($"The window ({shell.Replace('\n', ' ')}) leaves no room beside it.");
+        Xdotool("mousemove", x.ToString(), (wy + 10).ToString());
+        InstantClicksHere(count);
+    }
+
+    private static void InstantClicksHere(int count)
+    {
+        int repeated = count / 2;
+        if (repeated > 0) Xdotool("click", "--repeat", repeated.ToString(), "--delay", "1", "1");
+        var pairs = new List<string>();
+        for (int i = repeated; i < count; i++) pairs.AddRange(new[] { "mousedown", "1", "mouseup", "1" });
+        if (pairs.Count > 0) Xdotool(pairs.ToArray());
+    }
+
+    /// <summary>
     /// Clicks a button until the game says it was pressed: a click that lands while the button is
     /// not yet shown or still covered (a fade, a panel sliding in) presses nothing, so trying again
     /// is harmless. Fails at once when the click pressed some other button.
