@@ -36,12 +36,12 @@ public sealed class GameManager : RowBoard<GameManager>
         SetThresholds();
         PopulateQueue();
 
-        if (!Prefs.HasKey("gamefirstopen"))
+        if (!SaveKeys.bombInfoShown.Has)
         {
             bombInfoPanel.SetActive(true);
             return;
         }
-        if (!Prefs.HasKey("thumb") && Levels.currentLevel == 2)
+        if (!SaveKeys.thumbInfoShown.Has && Levels.currentLevel == 2)
         {
             thumbInfoPanel.SetActive(true);
             return;
@@ -118,7 +118,7 @@ public sealed class GameManager : RowBoard<GameManager>
 
     public void CloseBombInfo()
     {
-        Prefs.SetInt("gamefirstopen", 1);
+        SaveKeys.bombInfoShown.Mark();
         bombInfoPanel.SetActive(false);
         level.PlayGame();
         BeginCoroutine();
@@ -126,7 +126,7 @@ public sealed class GameManager : RowBoard<GameManager>
 
     public void CloseThumbInfo()
     {
-        Prefs.SetInt("thumb", 1);
+        SaveKeys.thumbInfoShown.Mark();
         thumbInfoPanel.SetActive(false);
         level.PlayGame();
         BeginCoroutine();

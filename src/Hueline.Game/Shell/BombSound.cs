@@ -12,7 +12,7 @@ public sealed class BombSound : Component
     protected override void Awake()
     {
         source = GetComponent<AudioSource>();
-        soundValue = Prefs.HasKey("soundon") ? Prefs.GetInt("soundon") : 1;
+        soundValue = SaveKeys.soundOn.Get();
     }
 
     public void PlayBomb()

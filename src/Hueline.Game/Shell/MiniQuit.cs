@@ -47,7 +47,7 @@ public sealed class MiniQuit : Component
 
     public void ResetYes()
     {
-        Prefs.DeleteAll();
+        SaveKeys.DeleteAll();
         Engine.Scenes.Load(SceneCatalog.Intro);
     }
 }

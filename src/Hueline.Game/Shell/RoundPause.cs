@@ -69,7 +69,7 @@ public abstract class RoundPause : Component
 
     public void WLbuyBomb()
     {
-        Prefs.SetInt("shop", 1);
+        SaveKeys.openShop.Mark();
         GoMainMenu();
     }
 

@@ -14,7 +14,7 @@ public abstract class RoundSounds : Component
     /// <summary>Flips the switch, stores it and returns the new state.</summary>
     public static bool ControlSound()
     {
-        Prefs.SetInt("soundon", isSoundOn ? 0 : 1);
+        SaveKeys.soundOn.Set(isSoundOn ? 0 : 1);
         isSoundOn = !isSoundOn;
         return isSoundOn;
     }
@@ -41,7 +41,7 @@ public abstract class RoundSounds<TSelf> : RoundSounds where TSelf : RoundSounds
         explosion = Named("explosion");
         loseSound = Named("lose");
         TakeOwnSounds();
-        soundValue = Prefs.HasKey("soundon") ? Prefs.GetInt("soundon") : 1;
+        soundValue = SaveKeys.soundOn.Get();
         isSoundOn = soundValue == 1;
     }
 

@@ -25,6 +25,6 @@ public sealed class PauseTimerun : RoundPause
 
     protected override void OnApplicationFocus(bool hasFocus)
     {
-        if (Prefs.HasKey("trfirstopen")) OpenPause();
+        if (SaveKeys.timerunExplained.Has) OpenPause();
     }
 }

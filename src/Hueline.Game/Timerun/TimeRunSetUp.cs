@@ -1,6 +1,7 @@
 using Hueline.Game.Board;
 using Hueline.Engine;
 using Hueline.Game.Ads;
+using Hueline.Game.Shell;
 
 namespace Hueline.Game.Timerun;
 
@@ -13,7 +14,7 @@ public sealed class TimeRunSetUp : Component
     public static int trInterCount;
     public const int INTER_TR_CYCLE = 2;
 
-    protected override void Awake() => trInterCount = Prefs.GetInt("trincount");
+    protected override void Awake() => trInterCount = SaveKeys.timerunStarts.Get();
 
     protected override void Start()
     {
@@ -21,7 +22,7 @@ public sealed class TimeRunSetUp : Component
         if (trInterCount >= INTER_TR_CYCLE)
         {
             trInterCount = 0;
-            Prefs.SetInt("trincount", 0);
+            SaveKeys.timerunStarts.Set(0);
             InterAd.loadAd = true;
             TimerunFinish.playTRad = true;
         }
@@ -31,6 +32,6 @@ public sealed class TimeRunSetUp : Component
     {
         // A counter stored at the top of the range stays there (and so is due) rather than wrapping.
         trInterCount = Counts.Plus(trInterCount, 1);
-        Prefs.SetInt("trincount", trInterCount);
+        SaveKeys.timerunStarts.Set(trInterCount);
     }
 }

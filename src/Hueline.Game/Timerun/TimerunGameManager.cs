@@ -44,13 +44,13 @@ public sealed partial class TimerunGameManager : RowBoard<TimerunGameManager>
         PopulateQueue();
         ReadHighscore();
 
-        if (Prefs.HasKey("trfirstopen"))
+        if (SaveKeys.timerunExplained.Has)
         {
             BeginCoroutine();
             return;
         }
-        Prefs.SetInt("gotl20", 1);
-        Prefs.SetInt("trunlocked", 1);
+        Level.GiftCards.Timerun.taken.Mark();
+        SaveKeys.timerunUnlocked.Mark();
         Platform.analytics.LogEvent("timerun");
         explainPanel.SetActive(true);
     }
@@ -58,7 +58,7 @@ public sealed partial class TimerunGameManager : RowBoard<TimerunGameManager>
     /// <summary>The explanation's close button: never shown again, and the run begins.</summary>
     public void CloseExplain()
     {
-        Prefs.SetInt("trfirstopen", 1);
+        SaveKeys.timerunExplained.Mark();
         explainPanel.SetActive(false);
         BeginCoroutine();
     }
