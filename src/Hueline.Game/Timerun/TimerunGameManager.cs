@@ -84,24 +84,12 @@ public sealed partial class TimerunGameManager : RowBoard<TimerunGameManager>
 
     protected override void RowLaidOut() => ClockTimerun.PlayTimerSound();
 
-    protected override void RowCompleted()
-    {
-        ScoreRow();
-        CorrectDelay();
-    }
-
-    protected override void CorrectDelayBegins()
-    {
-        ClockTimerun.StopTimerSound();
-        TimerunSoundHandler.PlayCorrect();
-    }
-
     public override void MoveToNextRow()
     {
         DestroyChildren();
         LayNextRow();
         isChecking = false;
-        ClockTimerun.canPause = true;
+        SetCanPause(true);
         // Every row gets the whole row time, whatever the last one left, and no time-out of its own yet.
         ClockTimerun.timeLeft = ClockTimerun.gameTime;
         ClockTimerun.stopGame = false;
@@ -111,16 +99,35 @@ public sealed partial class TimerunGameManager : RowBoard<TimerunGameManager>
     // the delay would have; otherwise the clock would stand still for good.
     protected override void NextRowAfterResume() => MoveToNextRow();
 
-    // ---------------------------------------------------------------- losing hearts
+    // ---------------------------------------------------------------- how a row ends
 
-    public override void Wrong() => FailRowAndLoseHeart(currentColor);
+    // Neither row change touches the clock's canPause: a pause asked for during one takes hold at
+    // once (the clock already stands still while the row is judged), unlike the level's.
+    protected override bool RowChangeHoldsPause => false;
+    protected override void SetCanPause(bool allowed) => ClockTimerun.canPause = allowed;
 
-    protected override void WatchClock()
+    // Each row has its own time. A row answered in the frame its time ran out has ended already
+    // (isChecking); it is not failed too.
+    protected override bool TimedOut => isGameOn && ClockTimerun.stopGame && !isChecking;
+
+    protected override void RowEnded(RowEnd end)
     {
-        // A row answered in the frame its time ran out has ended already; it is not failed too.
-        if (!isGameOn || !ClockTimerun.stopGame || isChecking) return;
-        allowClick = false;
-        TimeEndWrong();
+        switch (end)
+        {
+            case RowEnd.Completed:
+                ScoreRow();
+                ClockTimerun.StopTimerSound();
+                TimerunSoundHandler.PlayCorrect();
+                CorrectDelay();
+                return;
+            case RowEnd.WrongPress:
+                FailRowAndLoseHeart(currentColor);
+                return;
+            case RowEnd.TimeOut:
+                allowClick = false;
+                TimeEndWrong();
+                return;
+        }
     }
 
     /// <summary>The row's time has run out: no square was pressed wrong, but the row and a heart go.</summary>
