@@ -16,6 +16,7 @@ public static class SceneCatalog
 
     public static void Register(Runtime rt)
     {
+        rt.DeclareUpdateOrder(Board.PlayOrder.Phases);
         rt.RegisterScene(PrivacyPolicy, PrivacyPolicySceneBuilder.Build);
         rt.RegisterScene(Intro, IntroSceneBuilder.Build);
         rt.RegisterScene(MainMenu, MainMenuSceneBuilder.Build);

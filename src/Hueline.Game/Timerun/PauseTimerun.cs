@@ -15,7 +15,7 @@ public sealed class PauseTimerun : RoundPause
     protected override bool IsRoundRunning => TimerunGameManager.isGameOn;
 
     // A run that has just ended counts as finished before its panel is up: a pause key read in
-    // the same frame as the last lost heart would otherwise open over the finish.
+    // the same frame as the last lost heart would otherwise open over the finish (PlayOrder).
     protected override bool IsGuarded() =>
         finishPanel.IsActiveSelf || TimerunFinish.isLose || fadePanel.IsActiveSelf || useBombsPanel.IsActiveSelf;
 

@@ -107,7 +107,7 @@ public sealed partial class TimerunGameManager : RowBoard<TimerunGameManager>
     protected override void SetCanPause(bool allowed) => ClockTimerun.canPause = allowed;
 
     // Each row has its own time. A row answered in the frame its time ran out has ended already
-    // (isChecking); it is not failed too.
+    // (isChecking); it is not failed too (the clock raises the time-out after the board's step: PlayOrder).
     protected override bool TimedOut => isGameOn && ClockTimerun.stopGame && !isChecking;
 
     protected override void RowEnded(RowEnd end)
@@ -158,7 +158,8 @@ public sealed partial class TimerunGameManager : RowBoard<TimerunGameManager>
             WrongDelay();
             return;
         }
-        // A pause asked for in this very frame never took hold; the finish replaces it.
+        // A pause asked for in this very frame never took hold (the clock carries a pause out after
+        // the board's step: PlayOrder); the finish replaces it.
         EndRound(counterTxt.gameObject);
         TimerunFinish.isLose = true;
     }

@@ -221,4 +221,19 @@ public class SharedBoardTests
         g.host.Step();
         Assert.True(g.host.Find("GameNoBomb").IsActiveSelf);
     }
+
+    [Theory]
+    [MemberData(nameof(Round.Modes), MemberType = typeof(Round))]
+    public void The_play_components_step_in_the_declared_order(Round round)
+    {
+        using var g = new TestGame(seed: 3);
+        Round.Seed(g.host, 5);
+        g.host.LoadScene(round.scene);
+        var phases = g.host.runtime.Updaters
+            .Select(c => g.host.runtime.UpdatePhaseOf(c.GetType())).Where(p => p >= 0).ToList();
+        // Board, round end, pause, clock and bomb stock, each once and in the table's order.
+        Assert.Equal(5, phases.Count);
+        Assert.Equal(phases.OrderBy(p => p), phases);
+        Assert.Equal(0, phases[0]);
+    }
 }
