@@ -51,13 +51,7 @@ public sealed class Levels : Component
 
     protected override void Start()
     {
-        if (interCounter >= INTER_CYCLE)
-        {
-            interCounter = 0;
-            SaveKeys.levelStarts.Set(0);
-            InterAd.loadAd = true;
-            WinLose.playAd = true;
-        }
+        if (AdvertPacing.Due(ref interCounter, INTER_CYCLE, SaveKeys.levelStarts)) WinLose.playAd = true;
     }
 
     /// <summary>The 0-based row of the level table that a level number plays.</summary>
@@ -78,9 +72,7 @@ public sealed class Levels : Component
 
     public static void IncrementInterCounter()
     {
-        // A counter stored at the top of the range stays there (and so is due) rather than wrapping.
-        interCounter = Counts.Plus(interCounter, 1);
-        SaveKeys.levelStarts.Set(interCounter);
+        interCounter = AdvertPacing.Counted(interCounter, SaveKeys.levelStarts);
     }
 
     private void SetLevel()

@@ -141,10 +141,7 @@ public sealed class WinLose : Component
     {
         nextButtons.SetActive(false);
         retryButtons.SetActive(false);
-        fadePanel.SetActive(true);
-        yield return fadeAnim.GetCurrentStateLength(0) - 0.01f;
-        Time.timeScale = 1f;
-        Hueline.Engine.Scenes.Load(choise);
+        return FadeOut.ThenLoad(fadePanel, fadeAnim, choise);
     }
 
     /// <summary>Offers to double a card's gift for a watched advert; the card is remembered for the grant.</summary>

@@ -47,6 +47,28 @@ public static class BoardParts
     // Lets an animator find its targets while the scene is built, so showing it later allocates nothing.
     public static void Prime(Animator anim) => anim.Play(anim.defaultState);
 
+    /// <summary>
+    /// A result card pops in whenever its panel is shown, on real time (the round has frozen game
+    /// time by then); the caller hangs the panel's timed steps on the returned state.
+    /// </summary>
+    public static AnimState PopIn(GameObject card, float length, out Animator anim)
+    {
+        anim = card.AddComponent<Animator>();
+        anim.updateMode = AnimatorUpdateMode.UnscaledTime;
+        var s = new AnimState("Show", length)
+            .With(new Track(AnimProperty.Scale, new KeyFrame(0, 0.8f), new KeyFrame(0.2f, 1.04f), new KeyFrame(0.3f, 1f)));
+        anim.AddState(s);
+        Prime(anim);
+        return s;
+    }
+
+    /// <summary>A result panel's way out: to the shop (through the main menu) or home.</summary>
+    public static void ShopAndHome(GameObject buttons, RoundPause pause, float shopX, float shopY, float homeX, float homeY)
+    {
+        Kit.DarkCaption(Kit.Btn("BuyBombs", buttons, shopX, shopY, 250, 90, "BUY BOMBS", Palette.Accent, pause.WLbuyBomb));
+        Kit.Btn("Home", buttons, homeX, homeY, 250, 90, "HOME", Palette.ButtonSoft, pause.GoMainMenu);
+    }
+
     // ---------------------------------------------------------------- squares
 
     /// <summary>The five square templates, under a hidden holder: copies stay unseen until placed.</summary>

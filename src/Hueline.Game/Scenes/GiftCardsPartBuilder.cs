@@ -113,8 +113,7 @@ public static class GiftCardsPartBuilder
         {
             case GiftKind.Bombs:
                 Kit.Btn("Collect", buttons, 8, 2, 104, 60, "COLLECT", Palette.Good, info.CollectGift);
-                var dbl = Kit.Btn("Double", buttons, 118, 2, 50, 60, "x2", Palette.Accent, info.OfferDouble);
-                dbl.gameObject.FindChild("Label").GetComponent<Text>().color = Palette.BackgroundDeep;
+                Kit.DarkCaption(Kit.Btn("Double", buttons, 118, 2, 50, 60, "x2", Palette.Accent, info.OfferDouble));
                 break;
             case GiftKind.HeartRounds:
             case GiftKind.HeartSlot:

@@ -63,8 +63,7 @@ public abstract class RoundPause : Component
     {
         homeConf.SetActive(false);
         HideOnLeaving();
-        fadePanel.SetActive(true);
-        StartSequence(WaitFadeOut());
+        StartSequence(FadeOut.ThenLoad(fadePanel, fadeAnim, SceneCatalog.MainMenu));
     }
 
     public void WLbuyBomb()
@@ -79,12 +78,5 @@ public abstract class RoundPause : Component
     {
         soundBtn.GetChild(0).SetActive(isOn);
         soundBtn.GetChild(1).SetActive(!isOn);
-    }
-
-    private IEnumerator<float> WaitFadeOut()
-    {
-        yield return fadeAnim.GetCurrentStateLength(0) - 0.01f;
-        Time.timeScale = 1f;
-        Engine.Scenes.Load(SceneCatalog.MainMenu);
     }
 }

@@ -19,19 +19,11 @@ public sealed class TimeRunSetUp : Component
     protected override void Start()
     {
         IncrementInterCounter();
-        if (trInterCount >= INTER_TR_CYCLE)
-        {
-            trInterCount = 0;
-            SaveKeys.timerunStarts.Set(0);
-            InterAd.loadAd = true;
-            TimerunFinish.playTRad = true;
-        }
+        if (AdvertPacing.Due(ref trInterCount, INTER_TR_CYCLE, SaveKeys.timerunStarts)) TimerunFinish.playTRad = true;
     }
 
     public static void IncrementInterCounter()
     {
-        // A counter stored at the top of the range stays there (and so is due) rather than wrapping.
-        trInterCount = Counts.Plus(trInterCount, 1);
-        SaveKeys.timerunStarts.Set(trInterCount);
+        trInterCount = AdvertPacing.Counted(trInterCount, SaveKeys.timerunStarts);
     }
 }

@@ -63,15 +63,7 @@ public sealed class TimerunFinish : Component
     {
         TimerunGameManager.isBegin = true;
         retryPanel.SetActive(false);
-        StartSequence(WaitFadeOut());
-    }
-
-    private IEnumerator<float> WaitFadeOut()
-    {
-        fadePanel.SetActive(true);
-        yield return Math.Max(fadeAnim.GetCurrentStateLength(0) - 0.01f, 0f);
-        Time.timeScale = 1f;
-        Engine.Scenes.Load(Engine.Scenes.ActiveName);
+        StartSequence(FadeOut.ThenLoad(fadePanel, fadeAnim, Engine.Scenes.ActiveName));
     }
 
     public void CheckInterAd()
