@@ -1,5 +1,4 @@
 using Hueline.Game.Level;
-using Hueline.Game.Shell;
 using Hueline.Game.Timerun;
 
 namespace Hueline.Game.Board;

@@ -2,7 +2,6 @@ using Hueline.Engine;
 using Hueline.Engine.Animation;
 using Hueline.Engine.Services;
 using Hueline.Engine.Ui;
-using Hueline.Game.Shell;
 
 namespace Hueline.Game.Board;
 

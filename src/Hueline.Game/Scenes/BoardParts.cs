@@ -5,7 +5,6 @@ using Hueline.Engine.Input;
 using Hueline.Engine.Ui;
 using Hueline.Game.Art;
 using Hueline.Game.Board;
-using Hueline.Game.Shell;
 
 namespace Hueline.Game.Scenes;
 

@@ -4,7 +4,6 @@ using Hueline.Engine.Input;
 using Hueline.Engine.Ui;
 using Hueline.Game.Art;
 using Hueline.Game.Level;
-using Hueline.Game.Shell;
 
 namespace Hueline.Game.Scenes;
 

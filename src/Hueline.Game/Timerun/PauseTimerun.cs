@@ -1,5 +1,6 @@
 using Hueline.Engine;
 using Hueline.Game.Shell;
+using Hueline.Game.Board;
 
 namespace Hueline.Game.Timerun;
 

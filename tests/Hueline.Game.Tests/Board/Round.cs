@@ -5,7 +5,6 @@ using Hueline.Engine.Ui;
 using Hueline.Game.Board;
 using Hueline.Game.Level;
 using Hueline.Game.Scenes;
-using Hueline.Game.Shell;
 using Hueline.Game.Timerun;
 
 namespace Hueline.Game.Tests.Board;

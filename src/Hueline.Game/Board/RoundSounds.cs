@@ -1,7 +1,8 @@
 using Hueline.Engine;
 using Hueline.Engine.Audio;
+using Hueline.Game.Shell;
 
-namespace Hueline.Game.Shell;
+namespace Hueline.Game.Board;
 
 /// <summary>
 /// The one sound switch both play scenes share, so the animation sounds of either scene (count-in

@@ -1,7 +1,7 @@
 using Hueline.Engine;
-using Hueline.Game.Level;
+using Hueline.Game.Board;
 
-namespace Hueline.Game.Shell;
+namespace Hueline.Game.Level;
 
 /// <summary>
 /// The level scene's pause: never over the level-end panels or the level's information panels;

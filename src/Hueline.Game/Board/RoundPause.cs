@@ -2,8 +2,9 @@ using Hueline.Engine;
 using Hueline.Engine.Animation;
 using Hueline.Engine.Input;
 using Hueline.Game.Scenes;
+using Hueline.Game.Shell;
 
-namespace Hueline.Game.Shell;
+namespace Hueline.Game.Board;
 
 /// <summary>
 /// A play scene's pause: opens the pause panel (button, back key, focus change), hosts the

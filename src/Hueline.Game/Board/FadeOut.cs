@@ -1,7 +1,7 @@
 using Hueline.Engine;
 using Hueline.Engine.Animation;
 
-namespace Hueline.Game.Shell;
+namespace Hueline.Game.Board;
 
 /// <summary>How a play scene is left: the fade panel shows, its fade plays on real time, then the next scene loads.</summary>
 public static class FadeOut
