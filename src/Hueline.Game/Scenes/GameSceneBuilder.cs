@@ -33,13 +33,9 @@ public static class GameSceneBuilder
 
         var game = Kit.Obj("Game", null, 0, 0, Kit.W, Kit.H);
         BuildHud(game, gm, levels, pause, winLose);
-        BoardParts.Board(game, gm);
-        BoardParts.ColourButtons(game, gm);
-        var bombs = game.AddComponent<Bomb>();
-        gm.bombs = bombs;
-        BoardParts.Bomb(game, gm, bombs);
-
-        levels.rgPanel = BoardParts.CountIn(game, gm);
+        var play = BoardParts.Play<Bomb>(game, gm);
+        gm.bombs = play.stock;
+        levels.rgPanel = play.countIn;
 
         // The large caption shown during the count-in, over its dimmed board.
         var bigLevel = Kit.Label("LevelText", game, 0, BoardParts.BoardY + 200, Kit.W, 130, "LEVEL", 104, Palette.Accent);

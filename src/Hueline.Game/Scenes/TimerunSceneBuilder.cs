@@ -35,12 +35,8 @@ public static class TimerunSceneBuilder
         BuildClock(game, finish);
         BuildScore(game, gm);
         BuildHearts(game, gm);
-        BoardParts.Board(game, gm);
-        BoardParts.ColourButtons(game, gm);
-        var bombs = game.AddComponent<TimerunBomb>();
+        var bombs = BoardParts.Play<TimerunBomb>(game, gm).stock;
         gm.bombs = bombs;
-        BoardParts.Bomb(game, gm, bombs);
-        BoardParts.CountIn(game, gm);
 
         BuildExplainPanel(gm);
         BuildFinishPanel(finish, ev, pause, bombs);
