@@ -24,8 +24,6 @@ public abstract class Component
     internal bool created;
     internal bool started;
     internal long order;
-    // Its place in the runtime's declared update order (-1: none, creation order only).
-    internal int updatePhase = -1;
     // Made at the first timed sequence: most components (widgets, copies of squares) never run one.
     internal List<Sequence> sequences;
 

@@ -179,19 +179,20 @@ public sealed class Runtime
     // else joins at the end, so a scene's creation order is kept wherever the table is silent.
     private void EnlistUpdater(Component c)
     {
-        c.updatePhase = UpdatePhaseOf(c.GetType());
         // One added during the walk joins after it, as it would at the end: the walk's indices hold.
         if (walkingUpdaters)
         {
             lateUpdaters.Add(c);
             return;
         }
-        if (c.updatePhase >= 0)
+        // The phase is looked up by type, not kept on every component: most never take a step.
+        int phase = UpdatePhaseOf(c.GetType());
+        if (phase >= 0)
         {
             for (int i = 0; i < updaters.Count; i++)
             {
                 var u = updaters[i];
-                if (u.updatePhase > c.updatePhase && !u.gameObject.destroyed)
+                if (UpdatePhaseOf(u.GetType()) > phase && !u.gameObject.destroyed)
                 {
                     updaters.Insert(i, c);
                     return;
