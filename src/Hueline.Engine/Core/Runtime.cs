@@ -133,7 +133,7 @@ public sealed class Runtime
 
     private void Enlist(Component c)
     {
-        if (Component.HasUpdate(c.GetType())) updaters.Add(c);
+        if (Component.HasUpdate(c.GetType())) EnlistUpdater(c);
         unstarted.Add(c);
         activationVersion++;
         switch (c)
@@ -142,6 +142,64 @@ public sealed class Runtime
             case Audio.AudioSource s: audioSources.Add(s); break;
             case Ui.Button b: buttons.Add(b); break;
         }
+    }
+
+    // ---------------------------------------------------------------- update order
+
+    // The phases of the game's declared update order, earliest first; see DeclareUpdateOrder.
+    private Type[] updatePhases = Array.Empty<Type>();
+    private readonly Dictionary<Type, int> phaseOfType = new();
+    private bool walkingUpdaters;
+    private readonly List<Component> lateUpdaters = new();
+
+    /// <summary>
+    /// Declares the order in which components of these types (or derived from them) take their
+    /// per-frame step, earliest first, whatever order a scene creates them in. Components of any
+    /// other type keep their creation order, as do components of one phase among themselves.
+    /// </summary>
+    public void DeclareUpdateOrder(params Type[] phases)
+    {
+        updatePhases = phases ?? Array.Empty<Type>();
+        phaseOfType.Clear();
+    }
+
+    /// <summary>A component type's phase in the declared order; -1 when it has none.</summary>
+    public int UpdatePhaseOf(Type t)
+    {
+        if (phaseOfType.TryGetValue(t, out int p)) return p;
+        p = Array.FindIndex(updatePhases, phase => phase.IsAssignableFrom(t));
+        phaseOfType[t] = p;
+        return p;
+    }
+
+    /// <summary>The components that take a per-frame step, in the order they take it.</summary>
+    public IReadOnlyList<Component> Updaters => updaters;
+
+    // A component of a declared phase goes before the first live one of a later phase; anything
+    // else joins at the end, so a scene's creation order is kept wherever the table is silent.
+    private void EnlistUpdater(Component c)
+    {
+        // One added during the walk joins after it, as it would at the end: the walk's indices hold.
+        if (walkingUpdaters)
+        {
+            lateUpdaters.Add(c);
+            return;
+        }
+        // The phase is looked up by type, not kept on every component: most never take a step.
+        int phase = UpdatePhaseOf(c.GetType());
+        if (phase >= 0)
+        {
+            for (int i = 0; i < updaters.Count; i++)
+            {
+                var u = updaters[i];
+                if (UpdatePhaseOf(u.GetType()) > phase && !u.gameObject.destroyed)
+                {
+                    updaters.Insert(i, c);
+                    return;
+                }
+            }
+        }
+        updaters.Add(c);
     }
 
     internal void FlushAwakes()
@@ -478,11 +536,21 @@ public sealed class Runtime
 
         // 6. every frame
         {
-            int n = updaters.Count;
-            for (int i = 0; i < n; i++)
+            walkingUpdaters = true;
+            try
             {
-                var c = updaters[i];
-                if (c.started && c.isActiveAndEnabled) c.InvokeUpdate();
+                int n = updaters.Count;
+                for (int i = 0; i < n; i++)
+                {
+                    var c = updaters[i];
+                    if (c.started && c.isActiveAndEnabled) c.InvokeUpdate();
+                }
+            }
+            finally { walkingUpdaters = false; }
+            if (lateUpdaters.Count > 0)
+            {
+                for (int i = 0; i < lateUpdaters.Count; i++) EnlistUpdater(lateUpdaters[i]);
+                lateUpdaters.Clear();
             }
         }
 

@@ -1,13 +1,16 @@
 using System.Collections;
 using System.Reflection;
+using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
 
 namespace Hueline.Engine;
 
 /// <summary>
 /// Puts every class-wide field of the given assemblies back to its value at application start.
-/// The start values are taken when an assembly is first seen (the engine's and the game's own
-/// module initialisers take them as soon as they load); collections come back as fresh copies.
+/// The start values are taken when the headless host first starts over an assembly, before any
+/// run of it has begun; collections come back as fresh copies. Only the headless host uses this:
+/// the game and the window pay nothing for it, and a trimmed or natively compiled game never
+/// reaches its reflection.
 /// </summary>
 public static class StaticState
 {
@@ -15,6 +18,7 @@ public static class StaticState
     private static readonly object gate = new();
 
     /// <summary>Records the start values of an assembly's class-wide fields, once.</summary>
+    [RequiresUnreferencedCode("Walks every type of the assembly for its class-wide fields.")]
     public static void Capture(Assembly asm)
     {
         lock (gate)
@@ -53,6 +57,7 @@ public static class StaticState
         foreach (var f in mutable) list.Add((f, Copy(f.GetValue(null))));
     }
 
+    [RequiresUnreferencedCode("Walks every type of the assemblies for their class-wide fields.")]
     public static void ResetAll(params Assembly[] assemblies)
     {
         foreach (var asm in assemblies.Distinct())
@@ -84,11 +89,3 @@ public static class StaticState
 /// <summary>Marks a class-wide field that belongs to the process, not to an application run (caches).</summary>
 [AttributeUsage(AttributeTargets.Field | AttributeTargets.Class)]
 public sealed class KeepAcrossRunsAttribute : Attribute { }
-
-internal static class EngineModule
-{
-#pragma warning disable CA2255 // a library taking its start values as it loads is the point here
-    [ModuleInitializer]
-    internal static void Init() => StaticState.Capture(typeof(EngineModule).Assembly);
-#pragma warning restore CA2255
-}

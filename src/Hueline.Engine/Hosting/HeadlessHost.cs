@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Hueline.Engine.Hosting;
@@ -16,6 +17,7 @@ public sealed class HeadlessHost
     private readonly Action<Runtime> registerScenes;
     private readonly Assembly[] resetAssemblies;
 
+    [RequiresUnreferencedCode("Resets class-wide fields by reflection.")]
     private HeadlessHost(string dataDir, int seed, Action<Runtime> registerScenes, Assembly[] resetAssemblies, float step)
     {
         this.dataDir = dataDir;
@@ -23,7 +25,8 @@ public sealed class HeadlessHost
         this.registerScenes = registerScenes;
         this.resetAssemblies = resetAssemblies;
         this.step = step;
-        // A fresh application run: every class-wide field back to its start value.
+        // A fresh application run: every class-wide field back to its start value. The start values
+        // are captured here, at the first start over each assembly, not by the assemblies themselves.
         StaticState.ResetAll(resetAssemblies.Append(typeof(Runtime).Assembly).ToArray());
         var log = new LogSink();
         Directory.CreateDirectory(dataDir);
@@ -36,10 +39,12 @@ public sealed class HeadlessHost
     }
 
     /// <summary>Starts a fresh application run on a data folder with a seed.</summary>
+    [RequiresUnreferencedCode("Resets class-wide fields by reflection; for tests and benchmarks only.")]
     public static HeadlessHost Start(string dataDir, int seed, Action<Runtime> registerScenes, params Assembly[] resetAssemblies)
         => new(dataDir, seed, registerScenes, resetAssemblies ?? Array.Empty<Assembly>(), 1f / 60f);
 
     /// <summary>A new application run on the same data folder, as after quitting and starting again.</summary>
+    [RequiresUnreferencedCode("Resets class-wide fields by reflection; for tests and benchmarks only.")]
     public HeadlessHost Restart(int? newSeed = null) => new(dataDir, newSeed ?? seed, registerScenes, resetAssemblies, step);
 
     public PreferenceStore store => runtime.store;

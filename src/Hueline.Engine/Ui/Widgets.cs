@@ -123,6 +123,20 @@ public abstract class LayoutGroup : Component
         return n;
     }
 
+    /// <summary>The shown children's widths (or heights) with the gaps between them; -1 when none is shown.</summary>
+    protected float ShownSpan(GameObject o, bool widths)
+    {
+        float total = 0; int n = 0;
+        for (int i = 0; i < o.children.Count; i++)
+        {
+            var c = o.children[i];
+            if (!c.activeSelf || c.destroyRequested) continue;
+            total += widths ? c.width : c.height; n++;
+        }
+        if (n == 0) return -1f;
+        return total + spacing * (n - 1);
+    }
+
     protected static float AlignOffset(float free, int axis, Alignment a)
     {
         int col = (int)a % 3, row = (int)a / 3;
@@ -136,15 +150,8 @@ public sealed class HorizontalLayout : LayoutGroup
 {
     internal override void Arrange(GameObject o)
     {
-        float total = 0; int n = 0;
-        for (int i = 0; i < o.children.Count; i++)
-        {
-            var c = o.children[i];
-            if (!c.activeSelf || c.destroyRequested) continue;
-            total += c.width; n++;
-        }
-        if (n == 0) return;
-        total += spacing * (n - 1);
+        float total = ShownSpan(o, true);
+        if (total < 0) return;
         float x = padding + AlignOffset(o.width - 2 * padding - total, 0, childAlignment);
         for (int i = 0; i < o.children.Count; i++)
         {
@@ -165,15 +172,8 @@ public sealed class VerticalLayout : LayoutGroup
 
     internal override void Arrange(GameObject o)
     {
-        float total = 0; int n = 0;
-        for (int i = 0; i < o.children.Count; i++)
-        {
-            var c = o.children[i];
-            if (!c.activeSelf || c.destroyRequested) continue;
-            total += c.height; n++;
-        }
-        if (n == 0) return;
-        total += spacing * (n - 1);
+        float total = ShownSpan(o, false);
+        if (total < 0) return;
         float y = padding + AlignOffset(o.height - 2 * padding - total, 1, childAlignment);
         if (reverse) y = o.height - y;
         for (int i = 0; i < o.children.Count; i++)

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Hueline.Engine;
 using Hueline.Engine.Services;
 
 namespace Hueline.Game.Ads;
@@ -28,4 +29,31 @@ public sealed class AdLines
     }
 
     public string Paid(AdValue v) => string.Format(CultureInfo.InvariantCulture, paidPattern, v.valueMicros, v.currencyCode);
+}
+
+/// <summary>How every advert kind takes the answer to its load.</summary>
+public static class AdvertAnswer
+{
+    /// <summary>
+    /// True when the loaded advert can be used (its load is logged). An advert that arrives after
+    /// its scene was left is dropped with the scene; a failed load is dropped, runs
+    /// <paramref name="failed"/> and logs its line.
+    /// </summary>
+    public static bool Usable(Component owner, AdLines lines, Advert ad, AdError error, Action failed = null)
+    {
+        if (owner.gameObject.IsDestroyRequested)
+        {
+            ad?.Destroy();
+            return false;
+        }
+        if (ad == null || error != null)
+        {
+            ad?.Destroy();
+            failed?.Invoke();
+            Log.Error(lines.failedToLoad + error);
+            return false;
+        }
+        Log.Info(lines.loaded + ad.GetResponseInfo());
+        return true;
+    }
 }

@@ -52,19 +52,7 @@ public sealed class InterAd : Component
 
     private void OnLoaded(Advert ad, AdError error)
     {
-        // An advert that arrives after its scene was left is dropped with the scene.
-        if (gameObject.IsDestroyRequested)
-        {
-            ad?.Destroy();
-            return;
-        }
-        if (ad == null || error != null)
-        {
-            ad?.Destroy();
-            Log.Error(lines.failedToLoad + error);
-            return;
-        }
-        Log.Info(lines.loaded + ad.GetResponseInfo());
+        if (!AdvertAnswer.Usable(this, lines, ad, error)) return;
         // Two loads in flight: the later answer replaces the earlier advert, which is not leaked.
         if (_interstitialAd != null) DestroyAd();
         _interstitialAd = ad;

@@ -44,24 +44,17 @@ public abstract class RewardedAdCycle : Component
 
     private void OnLoaded(Advert ad, AdError error)
     {
-        // The scene was left while the advert loaded: nobody is there to show it to.
-        if (gameObject.IsDestroyRequested)
-        {
-            ad?.Destroy();
-            return;
-        }
-        if (ad == null || error != null)
-        {
-            ad?.Destroy();
-            connectionErrorPanel.SetActive(true);
-            loadingPanel.SetActive(false);
-            Log.Error(lines.failedToLoad + error);
-            return;
-        }
-        Log.Info(lines.loaded + ad.GetResponseInfo());
+        // A scene left while the advert loaded has nobody to show it to; a failed load says so.
+        if (!AdvertAnswer.Usable(this, lines, ad, error, ShowLoadFailed)) return;
         rewardedAd = ad;
         RegisterEventHandlers(ad);
         ShowRewardedAd();
+    }
+
+    private void ShowLoadFailed()
+    {
+        connectionErrorPanel.SetActive(true);
+        loadingPanel.SetActive(false);
     }
 
     public void ShowRewardedAd()

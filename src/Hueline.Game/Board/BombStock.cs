@@ -1,5 +1,6 @@
 using Hueline.Engine;
 using Hueline.Engine.Ui;
+using Hueline.Game.Shell;
 
 namespace Hueline.Game.Board;
 
@@ -32,7 +33,7 @@ public abstract class BombStock : Component
     {
         // Only a bomb in stock can be taken; a blast that reaches here with none left takes nothing.
         if (bombCount > 0) bombCount--;
-        Prefs.SetInt("bomb", bombCount);
+        SaveKeys.bombs.Set(bombCount);
         ingameBombs.text = " " + bombCount;
         UpdateText();
     }
@@ -40,7 +41,7 @@ public abstract class BombStock : Component
     public void AddBombs(int bombs)
     {
         bombCount = Counts.Plus(bombCount, bombs);
-        Prefs.SetInt("bomb", bombCount);
+        SaveKeys.bombs.Set(bombCount);
         ingameBombs.text = bombCount.ToString();
         UpdateText();
         gameBomb.SetActive(true);

@@ -1,3 +1,5 @@
+using Hueline.Game.Shell;
+
 namespace Hueline.Game.Board;
 
 /// <summary>Arithmetic for the stored counts (bombs, gift hearts, advert counters).</summary>
@@ -10,5 +12,5 @@ public static class Counts
     public static int Plus(int count, int amount) => (int)Math.Clamp((long)count + amount, 0, int.MaxValue);
 
     /// <summary>The stored bomb stock; one stored below zero counts as empty.</summary>
-    public static int StoredBombs() => Math.Max(0, Hueline.Engine.Prefs.GetInt("bomb"));
+    public static int StoredBombs() => Math.Max(0, SaveKeys.bombs.Get());
 }

@@ -2,7 +2,6 @@ using Hueline.Engine;
 using Hueline.Engine.Animation;
 using Hueline.Engine.Services;
 using Hueline.Engine.Ui;
-using Hueline.Game.Shell;
 
 namespace Hueline.Game.Board;
 
@@ -20,18 +19,22 @@ namespace Hueline.Game.Board;
 //   QueueDepth            rows generated ahead (4 in a level, 2 in the time run)
 //   BeforeRowDrawn()      before each row is generated (the time run picks its score band here)
 //   RowLaidOut()          after each row is laid over the strips (the time run starts its tick here)
-//   RowCompleted()        the last square of the row was answered: count or score it, then CorrectDelay()
-//   Wrong()               a wrong press (allowClick is already false); FailRow(currentColor) greys the row
+//   RowEnded(end)         the one place a mode says what follows a row that ended: completed (the
+//                         last square answered), by a wrong press (allowClick already false) or by
+//                         the clock's time-out; it calls FailRow, CorrectDelay() or WrongDelay()
+//   TimedOut              read every frame after the meter step: the clock's time-out as the mode sees it
 //   CorrectDelaySeconds, WrongDelaySeconds   the two row-change waits, in real seconds
-//   CorrectDelayBegins(), WrongDelayBegins() the first step of each delay (sounds, the clock's canPause)
+//   RowChangeHoldsPause   whether a row change holds a pause back until the next row (SetCanPause)
 //   MoveToNextRow()       the end of either delay; LayNextRow() does the common part
 //   NextRowAfterResume()  a continue dropped a pending row change: bring on the next row
-//   WatchClock()          every frame after the meter step: react to the clock's time-out
 //   BlastFeedback()       haptic and sound of a bomb; Stock is the bomb stock a blast spends
 //   ShowRoundTexts()      the count-in's captions step (the level's small title)
 //   ClockRuns()           the end of the count-in: tell the clock play runs (canPause, tick)
 //   PauseMenu, ClearPauseRequest(), CountContinue()   the pause, its flag, the advert counter
 // Awake and Start stay the twin's own: call base.Awake() and PrepareBoard(), then PopulateQueue().
+
+/// <summary>How a row left the board.</summary>
+public enum RowEnd { Completed, WrongPress, TimeOut }
 
 /// <summary>The scene's view of a round controller: its scene references and its press actions.</summary>
 public abstract class RowBoard : Component
@@ -104,12 +107,11 @@ public abstract class RowBoard<TSelf> : RowBoard where TSelf : RowBoard<TSelf>
 
     protected virtual void BeforeRowDrawn() { }
     protected virtual void RowLaidOut() { }
-    protected abstract void RowCompleted();
-    public abstract void Wrong();
-    protected abstract void CorrectDelayBegins();
-    protected virtual void WrongDelayBegins() { }
+    protected abstract void RowEnded(RowEnd end);
+    protected abstract bool TimedOut { get; }
+    protected abstract bool RowChangeHoldsPause { get; }
+    protected abstract void SetCanPause(bool allowed);
     public abstract void MoveToNextRow();
-    protected abstract void WatchClock();
     protected abstract void BlastFeedback();
     protected virtual void ShowRoundTexts() { }
     protected abstract void ClockRuns();
@@ -141,7 +143,7 @@ public abstract class RowBoard<TSelf> : RowBoard where TSelf : RowBoard<TSelf>
     protected override void Update()
     {
         ChargeMeter();
-        WatchClock();
+        if (TimedOut) RowEnded(RowEnd.TimeOut);
     }
 
     private void ChargeMeter()
@@ -279,6 +281,9 @@ public abstract class RowBoard<TSelf> : RowBoard where TSelf : RowBoard<TSelf>
         }
     }
 
+    /// <summary>A wrong press: the row ends, as the mode's <see cref="RowEnded"/> says.</summary>
+    public void Wrong() => RowEnded(RowEnd.WrongPress);
+
     public void SetColor()
     {
         currentColor = mainRow[colorPos];
@@ -293,7 +298,7 @@ public abstract class RowBoard<TSelf> : RowBoard where TSelf : RowBoard<TSelf>
         scaleSquareAnim.enabled = true;
         scaleSquareAnim.SetTrigger("scale");
         if (colorPos >= 0 && colorPos != mainRow.Length) return;
-        RowCompleted();
+        RowEnded(RowEnd.Completed);
     }
 
     /// <summary>A failed row: the board shakes, the bomb is covered, the row turns grey.</summary>
@@ -319,28 +324,31 @@ public abstract class RowBoard<TSelf> : RowBoard where TSelf : RowBoard<TSelf>
 
     // ---------------------------------------------------------------- row changes
 
+    /// <summary>A completed row's change: nothing can be pressed until the next row is on.</summary>
     public void CorrectDelay()
     {
-        isRowOver = true;
-        StartSequence(RowChange(true));
+        BeginRowChange();
+        allowClick = false;
+        bombCover.SetActive(true);
+        StartSequence(RowChange(CorrectDelaySeconds));
     }
 
+    /// <summary>A failed row's change (FailRow has already covered the board).</summary>
     public void WrongDelay()
     {
-        isRowOver = true;
-        StartSequence(RowChange(false));
+        BeginRowChange();
+        StartSequence(RowChange(WrongDelaySeconds));
     }
 
-    private IEnumerator<float> RowChange(bool completed)
+    private void BeginRowChange()
     {
-        if (completed)
-        {
-            CorrectDelayBegins();
-            allowClick = false;
-            bombCover.SetActive(true);
-        }
-        else WrongDelayBegins();
-        yield return completed ? CorrectDelaySeconds : WrongDelaySeconds;
+        isRowOver = true;
+        if (RowChangeHoldsPause) SetCanPause(false);
+    }
+
+    private IEnumerator<float> RowChange(float seconds)
+    {
+        yield return seconds;
         MoveToNextRow();
     }
 

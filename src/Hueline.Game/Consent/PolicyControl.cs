@@ -22,12 +22,12 @@ public sealed class PolicyControl : PolicyLink
         var dots = GameObject.Find(Particles.NAME);
         if (dots != null) GameObject.Destroy(dots);
 
-        if (Prefs.GetInt("policy") == 1) Engine.Scenes.Load(SceneCatalog.Intro);
+        if (SaveKeys.policyAccepted.IsSet) Engine.Scenes.Load(SceneCatalog.Intro);
     }
 
     public void AcceptPolicy()
     {
-        Prefs.SetInt("policy", 1);
+        SaveKeys.policyAccepted.Mark();
         StartSequence(LoadNextScene());
     }
 

@@ -1,5 +1,6 @@
 using Hueline.Engine;
 using Hueline.Game.Scenes;
+using Hueline.Game.Shell;
 
 namespace Hueline.Game.Consent;
 
@@ -22,7 +23,7 @@ public sealed class ShareDataControl : Component
 
     public void StopSharing()
     {
-        Prefs.DeleteKey("policy");
+        SaveKeys.policyAccepted.Delete();
         StartSequence(LoadPolicyScene());
     }
 

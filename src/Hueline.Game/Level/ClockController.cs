@@ -1,5 +1,4 @@
 using Hueline.Game.Board;
-using Hueline.Game.Shell;
 
 namespace Hueline.Game.Level;
 

@@ -36,12 +36,12 @@ public sealed class GameManager : RowBoard<GameManager>
         SetThresholds();
         PopulateQueue();
 
-        if (!Prefs.HasKey("gamefirstopen"))
+        if (!SaveKeys.bombInfoShown.Has)
         {
             bombInfoPanel.SetActive(true);
             return;
         }
-        if (!Prefs.HasKey("thumb") && Levels.currentLevel == 2)
+        if (!SaveKeys.thumbInfoShown.Has && Levels.currentLevel == 2)
         {
             thumbInfoPanel.SetActive(true);
             return;
@@ -50,48 +50,52 @@ public sealed class GameManager : RowBoard<GameManager>
         BeginCoroutine();
     }
 
-    protected override void WatchClock()
-    {
-        if (!ClockController.stopGame || !isGameOn) return;
-        // A pause asked for during the last row change never took hold; the loss replaces it.
-        EndRound(countText.gameObject);
-        WinLose.isLose = true;
-    }
+    // ---------------------------------------------------------------- how a row ends
 
-    protected override void RowCompleted()
+    // Both row changes hold a pause back: asked for during one, it takes hold once the next row is on.
+    protected override bool RowChangeHoldsPause => true;
+    protected override void SetCanPause(bool allowed) => ClockController.canPause = allowed;
+
+    // The level's clock is the round's: a time-out loses the level, whatever row is on.
+    protected override bool TimedOut => ClockController.stopGame && isGameOn;
+
+    protected override void RowEnded(RowEnd end)
     {
-        countInt++;
-        if (countInt == winScore)
+        switch (end)
         {
-            // The round ends here, so a time-out raised in this same frame finds it over, not lost.
-            EndRound(countText.gameObject);
-            WinLose.isWin = true;
+            case RowEnd.Completed:
+                countInt++;
+                if (countInt == winScore)
+                {
+                    // The round ends here, so a time-out raised in this same frame finds it over,
+                    // not lost (the board runs before the clock: PlayOrder).
+                    EndRound(countText.gameObject);
+                    WinLose.isWin = true;
+                }
+                countText.text = countInt + " / " + winScore;
+                SoundHandler.PlayCorrect();
+                CorrectDelay();
+                return;
+            case RowEnd.WrongPress:
+                // No time off the clock and no heart: the wrong delay is the whole cost.
+                FailRow(currentColor);
+                SoundHandler.PlayError();
+                WrongDelay();
+                return;
+            case RowEnd.TimeOut:
+                // A pause asked for during the last row change never took hold; the loss replaces it.
+                EndRound(countText.gameObject);
+                WinLose.isLose = true;
+                return;
         }
-        countText.text = countInt + " / " + winScore;
-        CorrectDelay();
     }
-
-    public override void Wrong()
-    {
-        FailRow(currentColor);
-        SoundHandler.PlayError();
-        WrongDelay();
-    }
-
-    protected override void CorrectDelayBegins()
-    {
-        SoundHandler.PlayCorrect();
-        ClockController.canPause = false;
-    }
-
-    protected override void WrongDelayBegins() => ClockController.canPause = false;
 
     public override void MoveToNextRow()
     {
         DestroyChildren();
         if (!isGameOn) return;
         LayNextRow();
-        ClockController.canPause = true;
+        SetCanPause(true);
     }
 
     protected override void BlastFeedback()
@@ -118,7 +122,7 @@ public sealed class GameManager : RowBoard<GameManager>
 
     public void CloseBombInfo()
     {
-        Prefs.SetInt("gamefirstopen", 1);
+        SaveKeys.bombInfoShown.Mark();
         bombInfoPanel.SetActive(false);
         level.PlayGame();
         BeginCoroutine();
@@ -126,7 +130,7 @@ public sealed class GameManager : RowBoard<GameManager>
 
     public void CloseThumbInfo()
     {
-        Prefs.SetInt("thumb", 1);
+        SaveKeys.thumbInfoShown.Mark();
         thumbInfoPanel.SetActive(false);
         level.PlayGame();
         BeginCoroutine();

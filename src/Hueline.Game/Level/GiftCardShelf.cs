@@ -1,12 +1,7 @@
 using Hueline.Engine;
+using Hueline.Game.Shell;
 
 namespace Hueline.Game.Level;
-
-/// <summary>What a gift card gives when its bar is full.</summary>
-public enum GiftKind { Bombs, HeartRounds, HeartSlot, Timerun }
-
-/// <summary>One card of the level gifts: its tag (its key is "got" + tag), its level and its gift.</summary>
-public sealed record GiftCard(string tag, int unlockLevel, GiftKind kind, int value);
 
 /// <summary>
 /// The win panel's place for the gift cards. The cards are made when the panel is first shown,
@@ -27,7 +22,7 @@ public sealed class GiftCardShelf : Component
     {
         if (made) return;
         made = true;
-        var chosen = Choose(cards, Prefs.GetInt("level"), key => Prefs.GetInt(key) == 1);
+        var chosen = Choose(cards, SaveKeys.level.Get(), c => c.taken.IsSet);
         for (int i = 0; i < chosen.Count; i++) makeCard(chosen[i]);
     }
 
@@ -35,11 +30,11 @@ public sealed class GiftCardShelf : Component
     /// The cards not yet taken whose levels are nearest the player's, nearest first; of two as near,
     /// the lower level, which the player has reached, comes first.
     /// </summary>
-    public static List<GiftCard> Choose(GiftCard[] cards, int level, Func<string, bool> taken)
+    public static List<GiftCard> Choose(GiftCard[] cards, int level, Func<GiftCard, bool> taken)
     {
         var open = new List<GiftCard>();
         foreach (var c in cards)
-            if (!taken("got" + c.tag)) open.Add(c);
+            if (!taken(c)) open.Add(c);
         open.Sort((a, b) =>
         {
             long da = Math.Abs((long)a.unlockLevel - level), db = Math.Abs((long)b.unlockLevel - level);

@@ -2,6 +2,7 @@ using Hueline.Game.Board;
 using Hueline.Engine;
 using Hueline.Engine.Ui;
 using Hueline.Game.Ads;
+using Hueline.Game.Shell;
 
 namespace Hueline.Game.Level;
 
@@ -27,21 +28,21 @@ public sealed class Levels : Component
 
     protected override void Awake()
     {
-        interCounter = Prefs.GetInt("incount");
-        if (Prefs.HasKey("level"))
+        interCounter = SaveKeys.levelStarts.Get();
+        if (SaveKeys.level.Has)
         {
-            currentLevel = Prefs.GetInt("level");
+            currentLevel = SaveKeys.level.Get();
             if (currentLevel < 1)
             {
                 // The menu's level arrows can push the stored level below 1; play and store level 1.
                 currentLevel = 1;
-                Prefs.SetInt("level", 1);
+                SaveKeys.level.Set(1);
             }
         }
         else
         {
             currentLevel = 1;
-            Prefs.SetInt("level", 1);
+            SaveKeys.level.Set(1);
         }
         SetInterValue();
         levelValues = LevelInfo.GetLevelValues(TableIndex(currentLevel));
@@ -50,13 +51,7 @@ public sealed class Levels : Component
 
     protected override void Start()
     {
-        if (interCounter >= INTER_CYCLE)
-        {
-            interCounter = 0;
-            Prefs.SetInt("incount", 0);
-            InterAd.loadAd = true;
-            WinLose.playAd = true;
-        }
+        if (AdvertPacing.Due(ref interCounter, INTER_CYCLE, SaveKeys.levelStarts)) WinLose.playAd = true;
     }
 
     /// <summary>The 0-based row of the level table that a level number plays.</summary>
@@ -77,9 +72,7 @@ public sealed class Levels : Component
 
     public static void IncrementInterCounter()
     {
-        // A counter stored at the top of the range stays there (and so is due) rather than wrapping.
-        interCounter = Counts.Plus(interCounter, 1);
-        Prefs.SetInt("incount", interCounter);
+        interCounter = AdvertPacing.Counted(interCounter, SaveKeys.levelStarts);
     }
 
     private void SetLevel()

@@ -1,16 +1,19 @@
 using Hueline.Engine;
 using Hueline.Engine.Services;
 using Hueline.Engine.Ui;
+using Hueline.Game.Shell;
 
 namespace Hueline.Game.Level;
 
 /// <summary>
 /// One gift card of the win panel: locked until its level, then filled one step per level won,
-/// then offering its gift; once taken it is never shown again.
+/// then offering its gift; once taken it is never shown again. Its buttons are bound to the
+/// operations below by the card's look (GiftCardsPartBuilder).
 /// </summary>
 public sealed class RewardInfo : Component
 {
-    // Set per card by the scene.
+    // Set per card by the shelf.
+    public GiftCard card;
     public int unlockLevel;
     public int levelsToDo;
     public int rewardValue;
@@ -22,23 +25,21 @@ public sealed class RewardInfo : Component
     public Text counter;
     public Slider levelBar;
     public WinLose wl;
+    /// <summary>The shared panels' texts a card fills in before it opens them.</summary>
+    public Text heartTitle, heartDetail, doubleAmount;
 
-    private string objectTag;
-    private string gotReward;
     private int currentLevel;
     private int barValue;
     private bool isFirst;
 
     protected override void Awake()
     {
-        objectTag = gameObject.tag;
-        gotReward = "got" + objectTag;
-        if (Prefs.GetInt(gotReward) == 1)
+        if (card.taken.IsSet)
         {
             GameObject.Destroy(gameObject);
             return;
         }
-        currentLevel = Prefs.GetInt("level");
+        currentLevel = SaveKeys.level.Get();
         if (currentLevel == unlockLevel)
         {
             // Unlocked by this very level: it starts filling from the next one.
@@ -56,7 +57,7 @@ public sealed class RewardInfo : Component
     protected override void Start()
     {
         if (isLocked || isFirst) return;
-        levelBar.value = Prefs.GetFloat(objectTag);
+        levelBar.value = card.bar.Get();
         AddFill();
     }
 
@@ -64,7 +65,7 @@ public sealed class RewardInfo : Component
     {
         barValue = (int)levelBar.value + 1;
         StartSequence(AnimateFill(barValue));
-        Prefs.SetFloat(objectTag, barValue);
+        card.bar.Set(barValue);
     }
 
     // Runs on real time: the win panel is up while game time is frozen.
@@ -96,14 +97,32 @@ public sealed class RewardInfo : Component
 
     public void CollectGift()
     {
-        Platform.analytics.LogEvent("col_" + gotReward);
-        wl.AddBombs(rewardValue, gotReward, buttons, collected);
+        Platform.analytics.LogEvent("col_" + card.taken.name);
+        wl.AddBombs(rewardValue, card.taken, buttons, collected);
     }
 
-    /// <summary>The time-run card's dismissal: under its fixed key, whatever the card's tag.</summary>
+    /// <summary>The x2 button: the offer names the doubled amount, and the level end remembers this card.</summary>
+    public void OfferDouble()
+    {
+        doubleAmount.text = "and take x " + (2 * card.value) + " bombs";
+        wl.OpenDoubleConfirm(gameObject);
+    }
+
+    /// <summary>A heart card's collect: the gift panel says what was given, rounds or a slot.</summary>
+    public void CollectHeart()
+    {
+        bool rounds = card.kind == GiftKind.HeartRounds;
+        string slot = card.value < 0 ? "4TH" : "5TH";
+        heartTitle.text = rounds ? "EXTRA HEART" : slot + " HEART SLOT";
+        heartDetail.text = rounds ? "in your next " + card.value + " time runs" : "open for good, no extra rounds";
+        wl.CollectHeart(card);
+        CloseHeartReward();
+    }
+
+    /// <summary>The time-run card's dismissal: under the time-run card's key, whatever this card's tag.</summary>
     public void LaterButton()
     {
-        Prefs.SetInt("gotl20", 1);
+        GiftCards.Timerun.taken.Mark();
         buttons.SetActive(false);
         collected.SetActive(true);
     }
@@ -116,5 +135,5 @@ public sealed class RewardInfo : Component
     }
 
     public int GetValue() => rewardValue;
-    public string GetTag() => gotReward;
+    public string GetTag() => card.taken.name;
 }

@@ -61,11 +61,11 @@ public sealed class WinLose : Component
             winScore.text = mainScore.text;
             GameManager.isGameOn = false;
             ticktock.SetActive(false);
-            curLevel = Prefs.GetInt("level");
+            curLevel = SaveKeys.level.Get();
             UnlockTimerun();
             // The level number stops at the largest one rather than wrapping round.
             if (curLevel < int.MaxValue) curLevel++;
-            Prefs.SetInt("level", curLevel);
+            SaveKeys.level.Set(curLevel);
             bombCount = Counts.StoredBombs();
             isWin = false;
             SoundHandler.PlayWinSound();
@@ -103,14 +103,14 @@ public sealed class WinLose : Component
     private void ShowTimerunLocks()
     {
         if (timerunLocks == null) return;
-        bool locked = !Prefs.HasKey("trunlocked");
+        bool locked = !SaveKeys.timerunUnlocked.Has;
         for (int i = 0; i < timerunLocks.Length; i++) timerunLocks[i].SetActive(locked);
     }
 
     public void UnlockTimerun()
     {
         if (curLevel != LEVEL_LIMIT) return;
-        Prefs.SetInt("trunlocked", 1);
+        SaveKeys.timerunUnlocked.Mark();
         ShowTimerunLocks(); // a panel already up opens its time-run button at once
     }
 
@@ -141,10 +141,7 @@ public sealed class WinLose : Component
     {
         nextButtons.SetActive(false);
         retryButtons.SetActive(false);
-        fadePanel.SetActive(true);
-        yield return fadeAnim.GetCurrentStateLength(0) - 0.01f;
-        Time.timeScale = 1f;
-        Hueline.Engine.Scenes.Load(choise);
+        return FadeOut.ThenLoad(fadePanel, fadeAnim, choise);
     }
 
     /// <summary>Offers to double a card's gift for a watched advert; the card is remembered for the grant.</summary>
@@ -167,7 +164,7 @@ public sealed class WinLose : Component
     {
         var card = LEV != null && !LEV.IsDestroyRequested ? LEV.GetComponent<RewardInfo>() : null;
         // No card, or one already taken: a reward then must neither grant nor leave the doubling armed.
-        if (card == null || Prefs.GetInt(card.GetTag()) == 1)
+        if (card == null || card.card.taken.IsSet)
         {
             Log.Info("No gift card to double: the watched advert's reward collects nothing.");
             return;
@@ -177,17 +174,17 @@ public sealed class WinLose : Component
     }
 
     /// <summary>Grants a level-end bomb gift under the card's key.</summary>
-    public void AddBombs(int bombs, string myTag, GameObject buttons, GameObject collected)
+    public void AddBombs(int bombs, FlagKey taken, GameObject buttons, GameObject collected)
     {
-        Prefs.SetInt(myTag, 1);
+        taken.Mark();
         if (isDouble)
         {
-            Platform.analytics.LogEvent("doub_" + myTag);
+            Platform.analytics.LogEvent("doub_" + taken.name);
             isDouble = false;
             bombs *= 2;
         }
         bombCount = Counts.Plus(bombCount, bombs);
-        Prefs.SetInt("bomb", bombCount);
+        SaveKeys.bombs.Set(bombCount);
         giftBombsTxt.text = "x " + bombs;
         CloseLevelReward(buttons, collected);
         giftEarnPanel.SetActive(true);
@@ -208,21 +205,13 @@ public sealed class WinLose : Component
         giftEarnPanel.SetActive(false);
     }
 
-    /// <summary>Grants a time-run heart gift of a number of rounds and marks its card.</summary>
-    public void CollectHeart(int rounds)
+    /// <summary>Grants a heart card's gift (its value in rounds; a slot card gives none) and marks the card.</summary>
+    public void CollectHeart(GiftCard card)
     {
-        if (rounds > 0) Prefs.SetInt("giftheart", Counts.Plus(Prefs.GetInt("giftheart"), rounds));
+        int rounds = card.value;
+        if (rounds > 0) SaveKeys.giftHearts.Set(Counts.Plus(SaveKeys.giftHearts.Get(), rounds));
         heartEarnPanel.SetActive(true);
-        string key = rounds switch
-        {
-            -1 => "gotl150",
-            3 => "gotl25",
-            5 => "gotl50",
-            8 => "gotl80",
-            10 => "gotl100",
-            _ => "gotl280",
-        };
-        Prefs.SetInt(key, 1);
+        card.taken.Mark();
         StartSequence(WaitHeartAnim());
     }
 

@@ -38,29 +38,29 @@ public sealed class MainMenu : Component
 
     protected override void Awake()
     {
-        if (Prefs.HasKey("trunlocked")) trLocked.SetActive(false);
+        if (SaveKeys.timerunUnlocked.Has) trLocked.SetActive(false);
         bombCount = Counts.StoredBombs();
         // A best stored below zero is no best at all: no run scores less than 0.
-        highscoreTxt.text = Math.Max(0, Prefs.GetInt("highscore")).ToString(CultureInfo.InvariantCulture);
-        if (!Prefs.HasKey("first"))
+        highscoreTxt.text = Math.Max(0, SaveKeys.highscore.Get()).ToString(CultureInfo.InvariantCulture);
+        if (!SaveKeys.firstOpen.Has)
         {
             bombCount = BOMBS;
-            Prefs.SetInt("bomb", BOMBS);
-            Prefs.SetInt("first", 1);
+            SaveKeys.bombs.Set(BOMBS);
+            SaveKeys.firstOpen.Mark();
         }
         mmBombsTxt.text = bombCount.ToString(CultureInfo.InvariantCulture);
         mmShopBombTxt.text = mmBombsTxt.text;
 
         // The selector starts from the level the player is on and offers every level up to it.
-        int stored = Prefs.GetInt("level");
+        int stored = SaveKeys.level.Get();
         lev = Math.Max(1, stored);
         levelMax = Math.Max(LEVEL_COUNT, stored);
         LEVEL.text = lev.ToString(CultureInfo.InvariantCulture);
         RefreshArrows();
 
-        if (Prefs.GetInt("shop") == 1)
+        if (SaveKeys.openShop.IsSet)
         {
-            Prefs.SetInt("shop", 0);
+            SaveKeys.openShop.Clear();
             buyBombBtn.Press();
         }
     }
@@ -68,7 +68,7 @@ public sealed class MainMenu : Component
     public void AddBombs(int bombs)
     {
         bombCount = Counts.Plus(bombCount, bombs);
-        Prefs.SetInt("bomb", bombCount);
+        SaveKeys.bombs.Set(bombCount);
         mmEarnedBombsTxt.text = "x " + bombs.ToString(CultureInfo.InvariantCulture);
         bombEarnPanel.SetActive(true);
         StartSequence(WaitBombAnim());
@@ -108,7 +108,7 @@ public sealed class MainMenu : Component
         if (next < 1 || next > levelMax) return;
         lev = (int)next;
         LEVEL.text = lev.ToString(CultureInfo.InvariantCulture);
-        Prefs.SetInt("level", lev);
+        SaveKeys.level.Set(lev);
         RefreshArrows();
     }
 

@@ -5,7 +5,6 @@ using Hueline.Engine.Input;
 using Hueline.Engine.Ui;
 using Hueline.Game.Art;
 using Hueline.Game.Board;
-using Hueline.Game.Shell;
 
 namespace Hueline.Game.Scenes;
 
@@ -46,6 +45,28 @@ public static class BoardParts
 
     // Lets an animator find its targets while the scene is built, so showing it later allocates nothing.
     public static void Prime(Animator anim) => anim.Play(anim.defaultState);
+
+    /// <summary>
+    /// A result card pops in whenever its panel is shown, on real time (the round has frozen game
+    /// time by then); the caller hangs the panel's timed steps on the returned state.
+    /// </summary>
+    public static AnimState PopIn(GameObject card, float length, out Animator anim)
+    {
+        anim = card.AddComponent<Animator>();
+        anim.updateMode = AnimatorUpdateMode.UnscaledTime;
+        var s = new AnimState("Show", length)
+            .With(new Track(AnimProperty.Scale, new KeyFrame(0, 0.8f), new KeyFrame(0.2f, 1.04f), new KeyFrame(0.3f, 1f)));
+        anim.AddState(s);
+        Prime(anim);
+        return s;
+    }
+
+    /// <summary>A result panel's way out: to the shop (through the main menu) or home.</summary>
+    public static void ShopAndHome(GameObject buttons, RoundPause pause, float shopX, float shopY, float homeX, float homeY)
+    {
+        Kit.DarkCaption(Kit.Btn("BuyBombs", buttons, shopX, shopY, 250, 90, "BUY BOMBS", Palette.Accent, pause.WLbuyBomb));
+        Kit.Btn("Home", buttons, homeX, homeY, 250, 90, "HOME", Palette.ButtonSoft, pause.GoMainMenu);
+    }
 
     // ---------------------------------------------------------------- squares
 
@@ -91,10 +112,28 @@ public static class BoardParts
         return o;
     }
 
+    // ---------------------------------------------------------------- the play area
+
+    /// <summary>What the play area hands back to its scene: the board, the mode's bomb stock and the count-in.</summary>
+    public sealed record PlayArea<TStock>(GameObject board, TStock stock, GameObject countIn) where TStock : BombStock;
+
+    /// <summary>
+    /// The play area both modes share, in drawing order: the board, the colour buttons, the bomb
+    /// with the mode's stock, and the count-in over them.
+    /// </summary>
+    public static PlayArea<TStock> Play<TStock>(GameObject game, RowBoard gm) where TStock : BombStock, new()
+    {
+        var board = Board(game, gm);
+        ColourButtons(game, gm);
+        var stock = game.AddComponent<TStock>();
+        Bomb(game, gm, stock);
+        return new PlayArea<TStock>(board, stock, CountIn(game, gm));
+    }
+
     // ---------------------------------------------------------------- board
 
     /// <summary>The board: the four strips, the two arrows and the shake of a failed row.</summary>
-    public static GameObject Board(GameObject game, RowBoard gm)
+    private static GameObject Board(GameObject game, RowBoard gm)
     {
         var board = Kit.Obj("Board", game, BoardX, BoardY, BoardW, 8 * Square + 7 * Gap);
         var shake = board.AddComponent<Animator>();
@@ -158,7 +197,7 @@ public static class BoardParts
     // ---------------------------------------------------------------- buttons
 
     /// <summary>The five colour buttons under the board, each tagged as the squares it answers.</summary>
-    public static void ColourButtons(GameObject game, RowBoard gm)
+    private static void ColourButtons(GameObject game, RowBoard gm)
     {
         const float size = 116, gap = 14;
         float x0 = (Kit.W - (5 * size + 4 * gap)) / 2f;
@@ -178,7 +217,7 @@ public static class BoardParts
     }
 
     /// <summary>The bomb meter and button, its cover and effect, and the stock beside it.</summary>
-    public static void Bomb(GameObject game, RowBoard gm, BombStock bombs)
+    private static void Bomb(GameObject game, RowBoard gm, BombStock bombs)
     {
         var area = Kit.Obj("BombArea", game, 0, 1062, Kit.W, 200);
         var gameBomb = Kit.Obj("GameBomb", area, 0, 0, Kit.W, 200);
@@ -270,7 +309,7 @@ public static class BoardParts
     // ---------------------------------------------------------------- count-in
 
     /// <summary>The ready-go count-in over the board and every button below it (not the pause button).</summary>
-    public static GameObject CountIn(GameObject game, RowBoard gm)
+    private static GameObject CountIn(GameObject game, RowBoard gm)
     {
         var panel = Kit.Blocker("ReadyGoPanel", game, 0, 190, Kit.W, Kit.H - 190, new Color(0.04f, 0.05f, 0.1f, 0.45f), Shape.Rect);
         var ready = Kit.Label("Ready", panel, 0, 420, Kit.W, 140, "READY?", 112, Palette.Text);

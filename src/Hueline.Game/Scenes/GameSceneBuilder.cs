@@ -4,7 +4,6 @@ using Hueline.Engine.Input;
 using Hueline.Engine.Ui;
 using Hueline.Game.Art;
 using Hueline.Game.Level;
-using Hueline.Game.Shell;
 
 namespace Hueline.Game.Scenes;
 
@@ -34,13 +33,9 @@ public static class GameSceneBuilder
 
         var game = Kit.Obj("Game", null, 0, 0, Kit.W, Kit.H);
         BuildHud(game, gm, levels, pause, winLose);
-        BoardParts.Board(game, gm);
-        BoardParts.ColourButtons(game, gm);
-        var bombs = game.AddComponent<Bomb>();
-        gm.bombs = bombs;
-        BoardParts.Bomb(game, gm, bombs);
-
-        levels.rgPanel = BoardParts.CountIn(game, gm);
+        var play = BoardParts.Play<Bomb>(game, gm);
+        gm.bombs = play.stock;
+        levels.rgPanel = play.countIn;
 
         // The large caption shown during the count-in, over its dimmed board.
         var bigLevel = Kit.Label("LevelText", game, 0, BoardParts.BoardY + 200, Kit.W, 130, "LEVEL", 104, Palette.Accent);
@@ -148,7 +143,7 @@ public static class GameSceneBuilder
         var giftSound = gift.AddComponent<BombSound>();
         BoardParts.AddSource(gift, Sounds.Gift);
         wl.giftEarnPanel = gift;
-        PopAnim(gcard, 1.2f, out var giftAnim).At(0.05f, giftSound.PlayBomb);
+        BoardParts.PopIn(gcard, 1.2f, out var giftAnim).At(0.05f, giftSound.PlayBomb);
         wl.giftAnim = giftAnim;
 
         var heart = Kit.Cover("HeartEarnPanel", null, Palette.Dim);
@@ -157,7 +152,7 @@ public static class GameSceneBuilder
         Kit.Label("Text", hcard, 0, 210, 440, 80, "EXTRA HEART", 48, Palette.Text);
         var heartSound = heart.AddComponent<HeartSound>();
         heartSound.heartAudio = BoardParts.AddSource(heart, Sounds.Heart);
-        PopAnim(hcard, 1.2f, out var heartAnim).At(0.05f, heartSound.PlaySound);
+        BoardParts.PopIn(hcard, 1.2f, out var heartAnim).At(0.05f, heartSound.PlaySound);
         wl.heartEarnPanel = heart;
         wl.heartAnim = heartAnim;
     }
@@ -181,23 +176,9 @@ public static class GameSceneBuilder
         var badge = Kit.Icon("Badge", lockCover, 214, -14, 48, 48, Shape.Circle, Palette.PanelLight);
         Kit.Icon("Icon", badge.gameObject, 10, 8, 28, 30, Shape.Lock, Palette.Text);
         locks.Add(lockCover);
-        Kit.Btn("BuyBombs", buttons, 310, 120, 250, 90, "BUY BOMBS", Palette.Accent, pause.WLbuyBomb)
-            .gameObject.FindChild("Label").GetComponent<Text>().color = Palette.BackgroundDeep;
-        Kit.Btn("Home", buttons, 175, 230, 250, 90, "HOME", Palette.ButtonSoft, pause.GoMainMenu);
+        BoardParts.ShopAndHome(buttons, pause, 310, 120, 175, 230);
 
-        PopAnim(card, 0.35f, out _).At(0.2f, ev.CheckTimerun).At(0.3f, ev.CheckInter);
+        BoardParts.PopIn(card, 0.35f, out _).At(0.2f, ev.CheckTimerun).At(0.3f, ev.CheckInter);
         return panel;
-    }
-
-    // A card pops in whenever its panel is shown; runs on real time.
-    private static AnimState PopAnim(GameObject card, float length, out Animator anim)
-    {
-        anim = card.AddComponent<Animator>();
-        anim.updateMode = AnimatorUpdateMode.UnscaledTime;
-        var s = new AnimState("Show", length)
-            .With(new Track(AnimProperty.Scale, new KeyFrame(0, 0.8f), new KeyFrame(0.2f, 1.04f), new KeyFrame(0.3f, 1f)));
-        anim.AddState(s);
-        BoardParts.Prime(anim);
-        return s;
     }
 }

@@ -12,29 +12,8 @@ namespace Hueline.Game.Scenes;
 /// </summary>
 public static class GiftCardsPartBuilder
 {
-    /// <summary>Levels won after a card unlocks before its gift is ready.</summary>
-    public const int LEVELS_TO_DO = 3;
-
     public const float CardSize = 176f;
     public const float CardGap = 16f;
-
-    /// <summary>The cards in level order; each heart card's tag is its key without "got".</summary>
-    public static readonly GiftCard[] Cards =
-    {
-        new("l5", 5, GiftKind.Bombs, 3),
-        new("l12", 12, GiftKind.Bombs, 5),
-        new("l20", 20, GiftKind.Timerun, 0),
-        new("l25", 25, GiftKind.HeartRounds, 3),
-        new("l35", 35, GiftKind.Bombs, 5),
-        new("l50", 50, GiftKind.HeartRounds, 5),
-        new("l60", 60, GiftKind.Bombs, 8),
-        new("l80", 80, GiftKind.HeartRounds, 8),
-        new("l90", 90, GiftKind.Bombs, 10),
-        new("l100", 100, GiftKind.HeartRounds, 10),
-        new("l120", 120, GiftKind.Bombs, 15),
-        new("l150", 150, GiftKind.HeartSlot, -1),
-        new("l280", 280, GiftKind.HeartSlot, 0),
-    };
 
     /// <summary>Puts the shelf on the win panel's card and the doubling offer over it.</summary>
     public static void Build(WinLose wl)
@@ -49,7 +28,7 @@ public static class GiftCardsPartBuilder
         var doubleAmount = DoublePanel(wl);
 
         var shelf = shelfObj.AddComponent<GiftCardShelf>();
-        shelf.cards = Cards;
+        shelf.cards = GiftCards.All;
         shelf.makeCard = c => MakeCard(shelfObj, c, wl, heartTitle, heartDetail, doubleAmount);
     }
 
@@ -99,9 +78,9 @@ public static class GiftCardsPartBuilder
         var bar = barObj.AddComponent<Slider>();
         bar.fill = fill;
         bar.minValue = 0;
-        bar.maxValue = LEVELS_TO_DO;
+        bar.maxValue = GiftCards.LEVELS_TO_DO;
         bar.value = 0;
-        var counter = Kit.Label("Counter", card, 0, 136, s, 34, "0 / " + LEVELS_TO_DO, 26, Palette.Text);
+        var counter = Kit.Label("Counter", card, 0, 136, s, 34, "0 / " + GiftCards.LEVELS_TO_DO, 26, Palette.Text);
 
         var buttons = MiddleBand("Buttons", card);
         var collected = MiddleBand("Collected", card);
@@ -115,8 +94,12 @@ public static class GiftCardsPartBuilder
 
         var info = new RewardInfo
         {
+            card = c,
+            heartTitle = heartTitle,
+            heartDetail = heartDetail,
+            doubleAmount = doubleAmount,
             unlockLevel = c.unlockLevel,
-            levelsToDo = LEVELS_TO_DO,
+            levelsToDo = GiftCards.LEVELS_TO_DO,
             rewardValue = c.kind == GiftKind.Bombs ? c.value : 0,
             buttons = buttons,
             lockImg = lockImg,
@@ -130,24 +113,11 @@ public static class GiftCardsPartBuilder
         {
             case GiftKind.Bombs:
                 Kit.Btn("Collect", buttons, 8, 2, 104, 60, "COLLECT", Palette.Good, info.CollectGift);
-                string offer = "and take x " + (2 * c.value) + " bombs";
-                var dbl = Kit.Btn("Double", buttons, 118, 2, 50, 60, "x2", Palette.Accent, () =>
-                {
-                    doubleAmount.text = offer;
-                    wl.OpenDoubleConfirm(card);
-                });
-                dbl.gameObject.FindChild("Label").GetComponent<Text>().color = Palette.BackgroundDeep;
+                Kit.DarkCaption(Kit.Btn("Double", buttons, 118, 2, 50, 60, "x2", Palette.Accent, info.OfferDouble));
                 break;
             case GiftKind.HeartRounds:
             case GiftKind.HeartSlot:
-                var (title, detail) = HeartWords(c);
-                Kit.Btn("Collect", buttons, 18, 2, s - 36, 60, "COLLECT", Palette.Good, () =>
-                {
-                    heartTitle.text = title;
-                    heartDetail.text = detail;
-                    wl.CollectHeart(c.value);
-                    info.CloseHeartReward();
-                });
+                Kit.Btn("Collect", buttons, 18, 2, s - 36, 60, "COLLECT", Palette.Good, info.CollectHeart);
                 break;
             case GiftKind.Timerun:
                 Kit.Btn("Play", buttons, 8, 2, 76, 60, "PLAY", Palette.Good, wl.GoTimerun);
@@ -172,8 +142,4 @@ public static class GiftCardsPartBuilder
         GiftKind.HeartSlot => (Shape.Heart, Palette.Bad, c.value < 0 ? "4TH" : "5TH", "HEART SLOT"),
         _ => (Shape.Clock, Palette.Accent, "NEW", "TIME RUN"),
     };
-
-    private static (string title, string detail) HeartWords(GiftCard c) => c.kind == GiftKind.HeartRounds
-        ? ("EXTRA HEART", "in your next " + c.value + " time runs")
-        : ((c.value < 0 ? "4TH" : "5TH") + " HEART SLOT", "open for good, no extra rounds");
 }

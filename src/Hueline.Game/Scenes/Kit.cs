@@ -43,6 +43,13 @@ public static class Kit
         return t;
     }
 
+    /// <summary>An accent-coloured button's caption in the deep background colour, so it reads on the light fill.</summary>
+    public static Button DarkCaption(Button b)
+    {
+        b.gameObject.FindChild("Label").GetComponent<Text>().color = Palette.BackgroundDeep;
+        return b;
+    }
+
     /// <summary>A rounded button with a centred caption (pass null for none) and optional hotkeys.</summary>
     public static Button Btn(string name, GameObject parent, float x, float y, float w, float h, string caption,
         Color color, Action onClick, params Key[] keys)

@@ -27,38 +27,51 @@ public static class MainMenuSceneBuilder
         var mq = menu.AddComponent<MiniQuit>();
         var share = menu.AddComponent<ShareDataControl>();
         var tre = menu.AddComponent<TimeRunEnable>();
+        // Each part's references are set where the part is built, below.
+        shop.mm = mm;
+        share.particles = particles;
 
         // --- top bar: bomb stock with the shop button, and the information button
         var tools = Kit.Obj("Tools", menu, 0, 0, Kit.W, 160);
+        shop.tools = tools;
         var stock = Kit.Box("BombStock", tools, 30, 40, 270, 96, Palette.Panel);
         stock.cornerRadius = 0.5f;
         Kit.Box("Icon", stock.gameObject, 14, 13, 70, 70, Palette.Text, Shape.Bomb);
         var bombsTxt = Kit.Label("Count", stock.gameObject, 90, 0, 100, 96, "0", 48, Palette.Text);
+        mm.mmBombsTxt = bombsTxt;
         bombsTxt.bold = true;
         var buyBtn = Kit.Btn("BuyBombButton", stock.gameObject, 190, 13, 70, 70, "+", Palette.Accent, shop.OpenShop);
+        mm.buyBombBtn = buyBtn;
         buyBtn.GetComponent<Image>().cornerRadius = 0.5f;
-        buyBtn.gameObject.FindChild("Label").GetComponent<Text>().color = Palette.BackgroundDeep;
+        Kit.DarkCaption(buyBtn);
         var infoBtn = Kit.Btn("InfoButton", tools, 600, 40, 96, 96, null, Palette.Panel, share.openSettingsPanel);
+        share.infoBtn = infoBtn.gameObject;
         infoBtn.GetComponent<Image>().cornerRadius = 0.5f;
         Kit.Box("Icon", infoBtn.gameObject, 18, 18, 60, 60, Palette.Text, Shape.Info);
 
         // --- title with its two twinkles
         Kit.Label("Title", menu, 0, 180, Kit.W, 120, "HUELINE", 100, Palette.Text).bold = true;
         var sparkL = Kit.Sparkles("ParticleL", menu, 20, 170, 120, 140, Palette.Accent);
+        mm.particleL = sparkL;
         var sparkR = Kit.Sparkles("ParticleR", menu, 580, 170, 120, 140, Palette.Accent, 0.9f);
+        mm.particleR = sparkR;
 
         // --- highscore
         Kit.Label("HighscoreCaption", menu, 0, 330, Kit.W, 44, "HIGHSCORE", 32, Palette.TextSoft);
         var highscore = Kit.Label("Highscore", menu, 0, 376, Kit.W, 80, "0", 68, Palette.Accent);
+        mm.highscoreTxt = highscore;
         highscore.bold = true;
 
         // --- level selector
         Kit.Label("LevelCaption", menu, 0, 500, Kit.W, 44, "LEVEL", 32, Palette.TextSoft);
         var left = Kit.Btn("LeftButton", menu, 150, 556, 110, 110, null, Palette.ButtonSoft, mm.Left, Key.Left);
+        mm.leftBtn = left;
         Kit.Box("Arrow", left.gameObject, 25, 25, 60, 60, Palette.Text, Shape.ArrowLeft);
         var level = Kit.Label("Level", menu, 260, 556, 200, 110, "1", 80, Palette.Text);
+        mm.LEVEL = level;
         level.bold = true;
         var right = Kit.Btn("RightButton", menu, 460, 556, 110, 110, null, Palette.ButtonSoft, mm.Right, Key.Right);
+        mm.rightBtn = right;
         Kit.Box("Arrow", right.gameObject, 25, 25, 60, 60, Palette.Text, Shape.ArrowRight);
 
         // --- the two modes
@@ -67,6 +80,7 @@ public static class MainMenuSceneBuilder
         // The lock lies over the button and takes its clicks until the time run is unlocked.
         // Opaque, so the button's own caption does not show through the lock's text.
         var lockImg = Kit.Box("TRLocked", trBtn.gameObject, 0, 0, 460, 120, Color.Rgb(0x5A5F78));
+        mm.trLocked = lockImg.gameObject;
         lockImg.cornerRadius = 0.3f;
         lockImg.raycastTarget = true;
         Kit.Box("Lock", lockImg.gameObject, 30, 25, 70, 70, Palette.Text, Shape.Lock);
@@ -76,6 +90,8 @@ public static class MainMenuSceneBuilder
 
         // --- shop panel, with the advert offer and its confirmation
         var shopPanel = Kit.Cover("ShopPanel", null, Palette.Dim);
+        shop.shopPanel = shopPanel;
+        mq.shopPanel = shopPanel;
         var shopCard = Kit.Card("Card", shopPanel, 640, 820);
         Kit.Label("Title", shopCard, 0, 40, 640, 70, "BOMB SHOP", 56, Palette.Text).bold = true;
         var close = Kit.Btn("CloseButton", shopCard, 540, 30, 80, 80, null, Palette.ButtonSoft, shop.CloseShop);
@@ -84,30 +100,39 @@ public static class MainMenuSceneBuilder
         Kit.Label("Have", shopCard, 0, 130, 640, 50, "You have", 34, Palette.TextSoft);
         Kit.Box("Icon", shopCard, 230, 190, 70, 70, Palette.Text, Shape.Bomb);
         var shopBombs = Kit.Label("ShopBombs", shopCard, 310, 190, 120, 70, "0", 56, Palette.Text, TextAlign.Left);
+        mm.mmShopBombTxt = shopBombs;
         shopBombs.bold = true;
 
         var shopBomb = Kit.Obj("ShopBomb", shopCard, 0, 300, 640, 480);
+        shop.shopBomb = shopBomb;
         Kit.Box("BigBomb", shopBomb, 250, 20, 140, 140, Palette.Accent, Shape.Bomb);
         Kit.Label("Offer", shopBomb, 20, 190, 600, 110, "Watch an advert\nand get 5 bombs", 40, Palette.Text);
         Kit.Btn("GetBombsButton", shopBomb, 120, 330, 400, 120, "Get 5 bombs", Palette.Good, shop.OpenConfirm);
         var shopSparkL = Kit.Sparkles("ParticleL", shopCard, 120, 300, 120, 160, Palette.Accent);
+        shop.particleL = shopSparkL;
         var shopSparkR = Kit.Sparkles("ParticleR", shopCard, 400, 300, 120, 160, Palette.Accent, 0.9f);
+        shop.particleR = shopSparkR;
 
         var confirm = Kit.Obj("ConfirmPanel", shopCard, 0, 300, 640, 500, active: false);
+        shop.confirmPanel = confirm;
         Kit.Label("Question", confirm, 20, 0, 600, 110, "Watch a short advert\nto earn 5 bombs?", 40, Palette.Text);
         Kit.Btn("WatchButton", confirm, 120, 150, 400, 110, "Watch", Palette.Good, shop.ConfirmClicked, Key.Enter);
         Kit.Btn("NotNowButton", confirm, 170, 300, 300, 100, "Not now", Palette.ButtonSoft, shop.CloseConfirm);
 
         var reward = menu.AddComponent<MMReward>();
+        shop.mmReward = reward;
         reward.mmShop = shop;
         AdParts.RewardedPanels(reward);
 
         // --- bombs earned: the bomb pops in with the amount, then the stock texts catch up
         var earn = Kit.Cover("BombEarnPanel", null, Palette.Dim);
+        mm.bombEarnPanel = earn;
         var earnBomb = Kit.Box("Bomb", earn, 260, 460, 200, 200, Palette.Accent, Shape.Bomb);
         var earned = Kit.Label("Earned", earn, 0, 690, Kit.W, 110, "x 5", 96, Palette.Text);
+        mm.mmEarnedBombsTxt = earned;
         earned.bold = true;
         var bombAnim = earn.AddComponent<Animator>();
+        mm.bombAnim = bombAnim;
         bombAnim.updateMode = AnimatorUpdateMode.UnscaledTime;
         bombAnim.AddState(new AnimState("Earn", 1.6f)
             .With(new Track("Bomb", AnimProperty.Scale, new KeyFrame(0, 0), new KeyFrame(0.35f, 1.3f), new KeyFrame(0.55f, 1f)))
@@ -118,6 +143,8 @@ public static class MainMenuSceneBuilder
 
         // --- information panel: the policy link, data sharing and the full reset
         var infoPanel = Kit.Cover("InfoPanel", null, Palette.Dim);
+        mq.infoPanel = infoPanel;
+        share.infoPanel = infoPanel;
         var infoCard = Kit.Card("Card", infoPanel, 640, 960);
         Kit.Label("Title", infoCard, 0, 40, 640, 70, "INFORMATION", 52, Palette.Text).bold = true;
         Kit.Label("About", infoCard, 30, 130, 580, 110,
@@ -130,6 +157,7 @@ public static class MainMenuSceneBuilder
         Kit.Btn("BackButton", infoCard, 170, 800, 300, 110, "Back", Palette.ButtonSoft, share.GoBack);
 
         var sharePanel = Kit.Cover("SharePanel", infoPanel, Palette.Dim);
+        share.sharePanel = sharePanel;
         var shareCard = Kit.Card("Card", sharePanel, 620, 620);
         Kit.Label("Title", shareCard, 0, 40, 620, 70, "Stop sharing data?", 48, Palette.Text).bold = true;
         Kit.Label("Text", shareCard, 30, 130, 560, 200,
@@ -149,10 +177,12 @@ public static class MainMenuSceneBuilder
 
         var linkError = Kit.ConnectionErrorPanel("ConnectionErrorPanel", infoPanel,
             "Please connect to the internet\nto read the policy.", out var linkOk);
+        mini.connectionErrorPanel = linkError;
         linkOk.onClick = mini.CloseConnectionErrorPanel;
 
         // --- quit confirmation, above every other panel
         var quitConf = Kit.Cover("QuitConfirm", null, Palette.Dim);
+        mq.quitConf = quitConf;
         var quitCard = Kit.Card("Card", quitConf, 600, 460);
         Kit.Label("Title", quitCard, 0, 50, 600, 70, "Quit Hueline?", 52, Palette.Text).bold = true;
         Kit.Label("Text", quitCard, 0, 130, 600, 50, "Your progress is saved.", 32, Palette.TextSoft);
@@ -161,43 +191,9 @@ public static class MainMenuSceneBuilder
 
         // Shown while the policy screen is being reached after data sharing was stopped.
         var (cover, _) = Kit.Fade("CoverPanel", null, 0.8f);
+        share.coverPanel = cover;
 
         Kit.FadeIn("FadeIn", null);
-
-        mm.mmBombsTxt = bombsTxt;
-        mm.mmShopBombTxt = shopBombs;
-        mm.mmEarnedBombsTxt = earned;
-        mm.highscoreTxt = highscore;
-        mm.LEVEL = level;
-        mm.bombEarnPanel = earn;
-        mm.bombAnim = bombAnim;
-        mm.trLocked = lockImg.gameObject;
-        mm.particleL = sparkL;
-        mm.particleR = sparkR;
-        mm.buyBombBtn = buyBtn;
-        mm.leftBtn = left;
-        mm.rightBtn = right;
-
-        shop.shopPanel = shopPanel;
-        shop.tools = tools;
-        shop.shopBomb = shopBomb;
-        shop.confirmPanel = confirm;
-        shop.particleL = shopSparkL;
-        shop.particleR = shopSparkR;
-        shop.mmReward = reward;
-        shop.mm = mm;
-
-        mq.quitConf = quitConf;
-        mq.shopPanel = shopPanel;
-        mq.infoPanel = infoPanel;
-
-        share.infoBtn = infoBtn.gameObject;
-        share.infoPanel = infoPanel;
-        share.sharePanel = sharePanel;
-        share.coverPanel = cover;
-        share.particles = particles;
-
-        mini.connectionErrorPanel = linkError;
 
         // Panels start closed.
         shopPanel.SetActive(false);

@@ -3,7 +3,6 @@ using Hueline.Engine.Input;
 using Hueline.Engine.Ui;
 using Hueline.Game.Art;
 using Hueline.Game.Consent;
-using Hueline.Game.Shell;
 
 namespace Hueline.Game.Scenes;
 

@@ -16,6 +16,7 @@ public static class SceneCatalog
 
     public static void Register(Runtime rt)
     {
+        rt.DeclareUpdateOrder(Board.PlayOrder.Phases);
         rt.RegisterScene(PrivacyPolicy, PrivacyPolicySceneBuilder.Build);
         rt.RegisterScene(Intro, IntroSceneBuilder.Build);
         rt.RegisterScene(MainMenu, MainMenuSceneBuilder.Build);
@@ -27,13 +28,4 @@ public static class SceneCatalog
 
     /// <summary>The assembly whose class-wide fields make up the game's run state.</summary>
     public static System.Reflection.Assembly GameAssembly => typeof(SceneCatalog).Assembly;
-}
-
-internal static class GameModule
-{
-    // Record the start values of every class-wide field before any game code can change them.
-#pragma warning disable CA2255 // a library taking its start values as it loads is the point here
-    [System.Runtime.CompilerServices.ModuleInitializer]
-    internal static void Init() => StaticState.Capture(typeof(GameModule).Assembly);
-#pragma warning restore CA2255
 }

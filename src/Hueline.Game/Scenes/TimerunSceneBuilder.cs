@@ -35,12 +35,8 @@ public static class TimerunSceneBuilder
         BuildClock(game, finish);
         BuildScore(game, gm);
         BuildHearts(game, gm);
-        BoardParts.Board(game, gm);
-        BoardParts.ColourButtons(game, gm);
-        var bombs = game.AddComponent<TimerunBomb>();
+        var bombs = BoardParts.Play<TimerunBomb>(game, gm).stock;
         gm.bombs = bombs;
-        BoardParts.Bomb(game, gm, bombs);
-        BoardParts.CountIn(game, gm);
 
         BuildExplainPanel(gm);
         BuildFinishPanel(finish, ev, pause, bombs);
@@ -162,21 +158,13 @@ public static class TimerunSceneBuilder
         var retryConf = BoardParts.Confirm(panel, "RetryPanel", "Start a new run?", finish.RestartLevel, null);
         retryConf.FindChild("No").GetComponent<Button>().onClick = () => retryConf.SetActive(false);
         Kit.Btn("Retry", buttons, 100, 0, 400, 100, "RETRY", Palette.Good, () => retryConf.SetActive(true), Key.Enter);
-        Kit.Btn("BuyBombs", buttons, 40, 124, 250, 90, "BUY BOMBS", Palette.Accent, pause.WLbuyBomb)
-            .gameObject.FindChild("Label").GetComponent<Text>().color = Palette.BackgroundDeep;
-        Kit.Btn("Home", buttons, 310, 124, 250, 90, "HOME", Palette.ButtonSoft, pause.GoMainMenu);
+        BoardParts.ShopAndHome(buttons, pause, 40, 124, 310, 124);
         finish.finishPanel = panel;
         finish.retryPanel = retryConf;
         pause.finishPanel = panel;
         pause.retryPanel = retryConf;
 
         // The card pops in; the badge and the advert check come once it has landed.
-        var anim = card.AddComponent<Animator>();
-        anim.updateMode = AnimatorUpdateMode.UnscaledTime;
-        anim.AddState(new AnimState("Show", 0.6f)
-            .With(new Track(AnimProperty.Scale, new KeyFrame(0, 0.8f), new KeyFrame(0.2f, 1.04f), new KeyFrame(0.3f, 1f)))
-            .At(0.35f, ev.EnableHighscore)
-            .At(0.5f, ev.CheckInter));
-        anim.Play(anim.defaultState);
+        BoardParts.PopIn(card, 0.6f, out _).At(0.35f, ev.EnableHighscore).At(0.5f, ev.CheckInter);
     }
 }

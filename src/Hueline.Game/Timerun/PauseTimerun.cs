@@ -1,5 +1,6 @@
 using Hueline.Engine;
 using Hueline.Game.Shell;
+using Hueline.Game.Board;
 
 namespace Hueline.Game.Timerun;
 
@@ -15,7 +16,7 @@ public sealed class PauseTimerun : RoundPause
     protected override bool IsRoundRunning => TimerunGameManager.isGameOn;
 
     // A run that has just ended counts as finished before its panel is up: a pause key read in
-    // the same frame as the last lost heart would otherwise open over the finish.
+    // the same frame as the last lost heart would otherwise open over the finish (PlayOrder).
     protected override bool IsGuarded() =>
         finishPanel.IsActiveSelf || TimerunFinish.isLose || fadePanel.IsActiveSelf || useBombsPanel.IsActiveSelf;
 
@@ -25,6 +26,6 @@ public sealed class PauseTimerun : RoundPause
 
     protected override void OnApplicationFocus(bool hasFocus)
     {
-        if (Prefs.HasKey("trfirstopen")) OpenPause();
+        if (SaveKeys.timerunExplained.Has) OpenPause();
     }
 }

@@ -1,6 +1,7 @@
 using Hueline.Game.Board;
 using Hueline.Engine;
 using Hueline.Game.Ads;
+using Hueline.Game.Shell;
 
 namespace Hueline.Game.Timerun;
 
@@ -13,24 +14,16 @@ public sealed class TimeRunSetUp : Component
     public static int trInterCount;
     public const int INTER_TR_CYCLE = 2;
 
-    protected override void Awake() => trInterCount = Prefs.GetInt("trincount");
+    protected override void Awake() => trInterCount = SaveKeys.timerunStarts.Get();
 
     protected override void Start()
     {
         IncrementInterCounter();
-        if (trInterCount >= INTER_TR_CYCLE)
-        {
-            trInterCount = 0;
-            Prefs.SetInt("trincount", 0);
-            InterAd.loadAd = true;
-            TimerunFinish.playTRad = true;
-        }
+        if (AdvertPacing.Due(ref trInterCount, INTER_TR_CYCLE, SaveKeys.timerunStarts)) TimerunFinish.playTRad = true;
     }
 
     public static void IncrementInterCounter()
     {
-        // A counter stored at the top of the range stays there (and so is due) rather than wrapping.
-        trInterCount = Counts.Plus(trInterCount, 1);
-        Prefs.SetInt("trincount", trInterCount);
+        trInterCount = AdvertPacing.Counted(trInterCount, SaveKeys.timerunStarts);
     }
 }

@@ -4,6 +4,7 @@ using Hueline.Engine.Services;
 using Hueline.Engine.Ui;
 using Hueline.Game.Ads;
 using Hueline.Game.Board;
+using Hueline.Game.Shell;
 
 namespace Hueline.Game.Timerun;
 
@@ -34,7 +35,7 @@ public sealed class TimerunFinish : Component
     {
         if (!isLose) return;
         if (TimerunGameManager.isExtraHeart)
-            Prefs.SetInt("giftheart", Counts.Plus(Prefs.GetInt("giftheart"), -1));
+            SaveKeys.giftHearts.Set(Counts.Plus(SaveKeys.giftHearts.Get(), -1));
         isLose = false;
         ticktock.SetActive(false);
         finishPanel.SetActive(true);
@@ -46,13 +47,13 @@ public sealed class TimerunFinish : Component
     {
         achievedScore.text = TimerunGameManager.scoreCount.ToString();
         TimerunSoundHandler.PlayLoseSound();
-        int best = Prefs.GetInt("highscore");
+        int best = SaveKeys.highscore.Get();
         if (currentHS >= best) return;
         TimerunEvent.isHighscore = true;
         Platform.analytics.LogEvent("highscore");
-        if (best > REVIEW_SCORE && Prefs.GetInt("askreview") != 1)
+        if (best > REVIEW_SCORE && !SaveKeys.reviewAsked.IsSet)
         {
-            Prefs.SetInt("askreview", 1);
+            SaveKeys.reviewAsked.Mark();
             StartSequence(ReviewScript.RequestReviews());
         }
     }
@@ -62,15 +63,7 @@ public sealed class TimerunFinish : Component
     {
         TimerunGameManager.isBegin = true;
         retryPanel.SetActive(false);
-        StartSequence(WaitFadeOut());
-    }
-
-    private IEnumerator<float> WaitFadeOut()
-    {
-        fadePanel.SetActive(true);
-        yield return Math.Max(fadeAnim.GetCurrentStateLength(0) - 0.01f, 0f);
-        Time.timeScale = 1f;
-        Engine.Scenes.Load(Engine.Scenes.ActiveName);
+        StartSequence(FadeOut.ThenLoad(fadePanel, fadeAnim, Engine.Scenes.ActiveName));
     }
 
     public void CheckInterAd()

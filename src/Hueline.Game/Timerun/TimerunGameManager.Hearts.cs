@@ -1,5 +1,6 @@
 using Hueline.Engine;
 using Hueline.Engine.Ui;
+using Hueline.Game.Shell;
 
 namespace Hueline.Game.Timerun;
 
@@ -27,8 +28,8 @@ public sealed partial class TimerunGameManager
     private void SetUpHearts()
     {
         int h = hearts.Length;
-        LEVEL = Prefs.GetInt("level");
-        giftHeart = Prefs.GetInt("giftheart");
+        LEVEL = SaveKeys.level.Get();
+        giftHeart = SaveKeys.giftHearts.Get();
         // The slots follow this run's stored level, so a reset of the progress closes them again.
         isOneHeart = false;
         isBothHearts = false;
@@ -70,7 +71,7 @@ public sealed partial class TimerunGameManager
     private void ReadHighscore()
     {
         currentHighscore = 0;
-        if (Prefs.HasKey("highscore")) currentHighscore = Prefs.GetInt("highscore");
+        if (SaveKeys.highscore.Has) currentHighscore = SaveKeys.highscore.Get();
         // Without a stored best (a fresh or reset store) the run is measured against 0, not
         // against a best left over from before the reset.
         TimerunFinish.currentHS = currentHighscore;
@@ -84,7 +85,7 @@ public sealed partial class TimerunGameManager
         scoreCount++;
         if (scoreCount > currentHighscore)
         {
-            Prefs.SetInt("highscore", scoreCount);
+            SaveKeys.highscore.Set(scoreCount);
             currentHighscore = scoreCount;
             highscoreText.text = "HIGHSCORE\n" + currentHighscore;
         }

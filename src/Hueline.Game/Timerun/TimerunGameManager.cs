@@ -44,13 +44,13 @@ public sealed partial class TimerunGameManager : RowBoard<TimerunGameManager>
         PopulateQueue();
         ReadHighscore();
 
-        if (Prefs.HasKey("trfirstopen"))
+        if (SaveKeys.timerunExplained.Has)
         {
             BeginCoroutine();
             return;
         }
-        Prefs.SetInt("gotl20", 1);
-        Prefs.SetInt("trunlocked", 1);
+        Level.GiftCards.Timerun.taken.Mark();
+        SaveKeys.timerunUnlocked.Mark();
         Platform.analytics.LogEvent("timerun");
         explainPanel.SetActive(true);
     }
@@ -58,7 +58,7 @@ public sealed partial class TimerunGameManager : RowBoard<TimerunGameManager>
     /// <summary>The explanation's close button: never shown again, and the run begins.</summary>
     public void CloseExplain()
     {
-        Prefs.SetInt("trfirstopen", 1);
+        SaveKeys.timerunExplained.Mark();
         explainPanel.SetActive(false);
         BeginCoroutine();
     }
@@ -84,24 +84,12 @@ public sealed partial class TimerunGameManager : RowBoard<TimerunGameManager>
 
     protected override void RowLaidOut() => ClockTimerun.PlayTimerSound();
 
-    protected override void RowCompleted()
-    {
-        ScoreRow();
-        CorrectDelay();
-    }
-
-    protected override void CorrectDelayBegins()
-    {
-        ClockTimerun.StopTimerSound();
-        TimerunSoundHandler.PlayCorrect();
-    }
-
     public override void MoveToNextRow()
     {
         DestroyChildren();
         LayNextRow();
         isChecking = false;
-        ClockTimerun.canPause = true;
+        SetCanPause(true);
         // Every row gets the whole row time, whatever the last one left, and no time-out of its own yet.
         ClockTimerun.timeLeft = ClockTimerun.gameTime;
         ClockTimerun.stopGame = false;
@@ -111,16 +99,35 @@ public sealed partial class TimerunGameManager : RowBoard<TimerunGameManager>
     // the delay would have; otherwise the clock would stand still for good.
     protected override void NextRowAfterResume() => MoveToNextRow();
 
-    // ---------------------------------------------------------------- losing hearts
+    // ---------------------------------------------------------------- how a row ends
 
-    public override void Wrong() => FailRowAndLoseHeart(currentColor);
+    // Neither row change touches the clock's canPause: a pause asked for during one takes hold at
+    // once (the clock already stands still while the row is judged), unlike the level's.
+    protected override bool RowChangeHoldsPause => false;
+    protected override void SetCanPause(bool allowed) => ClockTimerun.canPause = allowed;
 
-    protected override void WatchClock()
+    // Each row has its own time. A row answered in the frame its time ran out has ended already
+    // (isChecking); it is not failed too (the clock raises the time-out after the board's step: PlayOrder).
+    protected override bool TimedOut => isGameOn && ClockTimerun.stopGame && !isChecking;
+
+    protected override void RowEnded(RowEnd end)
     {
-        // A row answered in the frame its time ran out has ended already; it is not failed too.
-        if (!isGameOn || !ClockTimerun.stopGame || isChecking) return;
-        allowClick = false;
-        TimeEndWrong();
+        switch (end)
+        {
+            case RowEnd.Completed:
+                ScoreRow();
+                ClockTimerun.StopTimerSound();
+                TimerunSoundHandler.PlayCorrect();
+                CorrectDelay();
+                return;
+            case RowEnd.WrongPress:
+                FailRowAndLoseHeart(currentColor);
+                return;
+            case RowEnd.TimeOut:
+                allowClick = false;
+                TimeEndWrong();
+                return;
+        }
     }
 
     /// <summary>The row's time has run out: no square was pressed wrong, but the row and a heart go.</summary>
@@ -151,7 +158,8 @@ public sealed partial class TimerunGameManager : RowBoard<TimerunGameManager>
             WrongDelay();
             return;
         }
-        // A pause asked for in this very frame never took hold; the finish replaces it.
+        // A pause asked for in this very frame never took hold (the clock carries a pause out after
+        // the board's step: PlayOrder); the finish replaces it.
         EndRound(counterTxt.gameObject);
         TimerunFinish.isLose = true;
     }

@@ -1,4 +1,4 @@
-using Hueline.Game.Shell;
+using Hueline.Game.Board;
 
 namespace Hueline.Game.Timerun;
 

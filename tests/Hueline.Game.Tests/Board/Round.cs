@@ -5,7 +5,6 @@ using Hueline.Engine.Ui;
 using Hueline.Game.Board;
 using Hueline.Game.Level;
 using Hueline.Game.Scenes;
-using Hueline.Game.Shell;
 using Hueline.Game.Timerun;
 
 namespace Hueline.Game.Tests.Board;
@@ -17,8 +16,11 @@ namespace Hueline.Game.Tests.Board;
 /// </summary>
 public abstract class Round
 {
-    public static readonly Round Level = Of<GameManager, ClockController, SoundHandler>(SceneCatalog.Game);
-    public static readonly Round Timerun = Of<TimerunGameManager, ClockTimerun, TimerunSoundHandler>(SceneCatalog.Timerun);
+    // What differs by mode is a column of this table, so a shared test states each mode's own answer.
+    public static readonly Round Level = Of<GameManager, ClockController, SoundHandler>(SceneCatalog.Game,
+        pauseWaitsForNextRow: true);
+    public static readonly Round Timerun = Of<TimerunGameManager, ClockTimerun, TimerunSoundHandler>(SceneCatalog.Timerun,
+        pauseWaitsForNextRow: false);
 
     /// <summary>Every play scene; a shared behaviour's test runs once for each.</summary>
     public static IEnumerable<object[]> Modes => new[]
@@ -27,12 +29,24 @@ public abstract class Round
         new object[] { Timerun },
     };
 
-    public static Round Of<TBoard, TClock, TSounds>(string scene)
+    public static Round Of<TBoard, TClock, TSounds>(string scene, bool pauseWaitsForNextRow)
         where TBoard : RowBoard<TBoard> where TClock : RoundClock<TClock> where TSounds : RoundSounds<TSounds>
-        => new Round<TBoard, TClock, TSounds>(scene);
+        => new Round<TBoard, TClock, TSounds>(scene, pauseWaitsForNextRow);
 
     public readonly string scene;
-    protected Round(string scene) { this.scene = scene; }
+
+    /// <summary>
+    /// A pause asked for during a row change: true when it holds back until the next row is on the
+    /// board (the level), false when it takes hold at once (the time run, whose clock already
+    /// stands still while a row is judged).
+    /// </summary>
+    public readonly bool pauseWaitsForNextRow;
+
+    protected Round(string scene, bool pauseWaitsForNextRow)
+    {
+        this.scene = scene;
+        this.pauseWaitsForNextRow = pauseWaitsForNextRow;
+    }
     public override string ToString() => scene;
 
     // The board's and the clock's class-wide state, for the mode's closed types.
@@ -129,7 +143,7 @@ public abstract class Round
 public sealed class Round<TBoard, TClock, TSounds> : Round
     where TBoard : RowBoard<TBoard> where TClock : RoundClock<TClock> where TSounds : RoundSounds<TSounds>
 {
-    public Round(string scene) : base(scene) { }
+    public Round(string scene, bool pauseWaitsForNextRow) : base(scene, pauseWaitsForNextRow) { }
     public override GameObject[] mainRow => RowBoard<TBoard>.mainRow;
     public override int colorPos => RowBoard<TBoard>.colorPos;
     public override bool isRight => RowBoard<TBoard>.isRight;

@@ -168,7 +168,7 @@ public class SharedBoardTests
 
     [Theory]
     [MemberData(nameof(Round.Modes), MemberType = typeof(Round))]
-    public void A_pause_asked_during_a_row_change_holds_once_the_next_row_is_on_the_board(Round round)
+    public void A_pause_asked_during_a_row_change_takes_hold_when_the_mode_says(Round round)
     {
         using var g = new TestGame(seed: 2);
         Round.Seed(g.host, 5);
@@ -179,7 +179,26 @@ public class SharedBoardTests
         Assert.True(g.host.Click("PauseButton"));
         Assert.True(g.host.Find("PausePanel").IsActiveSelf);
         Assert.True(round.isPaused);
+        float left = round.timeLeft;
+        if (round.pauseWaitsForNextRow)
+        {
+            Assert.Equal(1f, Time.timeScale); // still in the delay: the clock runs on
+            Assert.True(round.isGameOn);
+            Assert.True(g.host.StepUntil(() => Time.timeScale == 0f, 0.5f));
+            Assert.NotSame(row, round.mainRow);
+            Assert.False(round.isGameOn);
+            Assert.True(round.timeLeft < left);
+        }
+        else
+        {
+            Assert.Equal(0f, Time.timeScale); // held at once, in the delay
+            Assert.False(round.isGameOn);
+            Assert.Same(row, round.mainRow);
+            g.host.Step();
+            Assert.Equal(left, round.timeLeft);
+        }
 
+        // Either way the row change still brings the next row on, and the pause holds over it.
         Assert.True(g.host.StepUntil(() => round.mainRow != row, 1f));
         g.host.Step();
         Assert.Equal(0f, Time.timeScale);
@@ -220,5 +239,20 @@ public class SharedBoardTests
         Assert.Equal(" 0", Round.TextOf(g.host, "IngameBombs"));
         g.host.Step();
         Assert.True(g.host.Find("GameNoBomb").IsActiveSelf);
+    }
+
+    [Theory]
+    [MemberData(nameof(Round.Modes), MemberType = typeof(Round))]
+    public void The_play_components_step_in_the_declared_order(Round round)
+    {
+        using var g = new TestGame(seed: 3);
+        Round.Seed(g.host, 5);
+        g.host.LoadScene(round.scene);
+        var phases = g.host.runtime.Updaters
+            .Select(c => g.host.runtime.UpdatePhaseOf(c.GetType())).Where(p => p >= 0).ToList();
+        // Board, round end, pause, clock and bomb stock, each once and in the table's order.
+        Assert.Equal(5, phases.Count);
+        Assert.Equal(phases.OrderBy(p => p), phases);
+        Assert.Equal(0, phases[0]);
     }
 }

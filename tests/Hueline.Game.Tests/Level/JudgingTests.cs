@@ -2,7 +2,6 @@ using Hueline.Engine;
 using Hueline.Engine.Input;
 using Hueline.Game.Level;
 using Hueline.Game.Scenes;
-using Hueline.Game.Shell;
 using Hueline.Game.Tests.Board;
 
 namespace Hueline.Game.Tests.Level;

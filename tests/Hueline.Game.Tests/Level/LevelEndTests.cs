@@ -2,7 +2,6 @@ using Hueline.Engine;
 using Hueline.Game.Ads;
 using Hueline.Game.Level;
 using Hueline.Game.Scenes;
-using Hueline.Game.Shell;
 using Hueline.Game.Tests.Board;
 
 namespace Hueline.Game.Tests.Level;
@@ -142,22 +141,23 @@ public class LevelEndTests
         Assert.True(g.host.Find("WinPanel").IsActiveSelf);
     }
 
-    // heart gift rounds, key marked, "giftheart" after (from 2)
+    // heart gift rounds, card tag, key marked, "giftheart" after (from 2); the last row is a slot
+    // card given rounds, which still adds them
     [Theory]
-    [InlineData(3, "gotl25", 5)]
-    [InlineData(5, "gotl50", 7)]
-    [InlineData(8, "gotl80", 10)]
-    [InlineData(10, "gotl100", 12)]
-    [InlineData(-1, "gotl150", 2)]
-    [InlineData(0, "gotl280", 2)]
-    [InlineData(4, "gotl280", 6)]
-    public void Heart_gifts_add_rounds_and_mark_their_card(int rounds, string key, int after)
+    [InlineData(3, "l25", "gotl25", 5)]
+    [InlineData(5, "l50", "gotl50", 7)]
+    [InlineData(8, "l80", "gotl80", 10)]
+    [InlineData(10, "l100", "gotl100", 12)]
+    [InlineData(-1, "l150", "gotl150", 2)]
+    [InlineData(0, "l280", "gotl280", 2)]
+    [InlineData(4, "l280", "gotl280", 6)]
+    public void Heart_gifts_add_rounds_and_mark_their_card(int rounds, string tag, string key, int after)
     {
         using var g = new TestGame(seed: 27);
         g.host.store.SetInt("giftheart", 2);
         Win(g, 2);
         var wl = g.host.Get<WinLose>("Logic");
-        wl.CollectHeart(rounds);
+        wl.CollectHeart(GiftCards.All.Single(c => c.tag == tag) with { value = rounds });
         Assert.Equal(1, g.host.store.GetInt(key));
         Assert.Equal(after, g.host.store.GetInt("giftheart"));
         Assert.True(g.host.Find("HeartEarnPanel").IsActiveSelf);
@@ -174,7 +174,7 @@ public class LevelEndTests
         var buttons = new GameObject("Buttons");
         var collected = new GameObject("Collected");
         collected.SetActive(false);
-        wl.AddBombs(3, "gotl5", buttons, collected);
+        wl.AddBombs(3, GiftCards.All.Single(c => c.tag == "l5").taken, buttons, collected);
         Assert.Equal(8, g.host.store.GetInt("bomb"));
         Assert.Equal(1, g.host.store.GetInt("gotl5"));
         Assert.Equal("x 3", Round.TextOf(g.host, "GiftEarnPanel/Card/Amount"));

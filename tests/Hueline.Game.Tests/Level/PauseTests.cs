@@ -2,7 +2,6 @@ using Hueline.Engine;
 using Hueline.Engine.Input;
 using Hueline.Game.Level;
 using Hueline.Game.Scenes;
-using Hueline.Game.Shell;
 using Hueline.Game.Tests.Board;
 
 namespace Hueline.Game.Tests.Level;
@@ -10,29 +9,7 @@ namespace Hueline.Game.Tests.Level;
 [Collection("game")]
 public class PauseTests
 {
-    [Fact]
-    public void A_pause_asked_during_a_row_delay_takes_effect_only_when_the_next_row_is_on_the_board()
-    {
-        using var g = new TestGame(seed: 2);
-        Round.Seed(g.host, 5);
-        Round.Level.StartPlaying(g.host);
-        var row = GameManager.mainRow;
-        for (int i = 0; i < row.Length; i++) Round.Level.PressRight(g.host);
-        Assert.True(g.host.Click("PauseButton"));
-        Assert.True(g.host.Find("PausePanel").IsActiveSelf);
-        Assert.True(ClockController.isPaused);
-        Assert.Equal(1f, Time.timeScale); // still in the delay: the clock runs on
-        Assert.True(GameManager.isGameOn);
-        float left = ClockController.timeLeft;
-        Assert.True(g.host.StepUntil(() => Time.timeScale == 0f, 0.5f));
-        Assert.NotSame(row, GameManager.mainRow);
-        Assert.False(GameManager.isGameOn);
-        Assert.True(ClockController.timeLeft < left);
-        float frozen = ClockController.timeLeft, charge = g.host.Get<GameManager>("Logic").bombFill.fillAmount;
-        g.host.StepSeconds(3);
-        Assert.Equal(frozen, ClockController.timeLeft);
-        Assert.Equal(charge, g.host.Get<GameManager>("Logic").bombFill.fillAmount);
-    }
+    // A pause asked during a row change: SharedBoardTests, a row per mode of Round's table.
 
     [Fact]
     public void Continue_runs_a_new_count_in_and_the_row_goes_on_where_it_was_left()

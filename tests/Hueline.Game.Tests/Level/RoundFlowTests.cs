@@ -4,7 +4,6 @@ using Hueline.Engine.Input;
 using Hueline.Engine.Ui;
 using Hueline.Game.Level;
 using Hueline.Game.Scenes;
-using Hueline.Game.Shell;
 using Hueline.Game.Tests.Board;
 
 namespace Hueline.Game.Tests.Level;

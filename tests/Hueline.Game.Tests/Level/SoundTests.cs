@@ -2,8 +2,8 @@ using Hueline.Engine.Audio;
 using Hueline.Engine.Input;
 using Hueline.Game.Level;
 using Hueline.Game.Scenes;
-using Hueline.Game.Shell;
 using Hueline.Game.Tests.Board;
+using Hueline.Game.Board;
 
 namespace Hueline.Game.Tests.Level;
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Hueline.Engine;
 using Hueline.Engine.Services;
+using Hueline.Game.Shell;
 
 namespace Hueline.Game.Ads.House;
 
@@ -122,10 +123,11 @@ public sealed class HouseCreative
     public readonly Engine.Ui.Shape icon;
     private readonly string footer;
     // A card about something the player has still to earn: its footer once the stored key is there.
-    private readonly string earnedKey, earnedFooter;
+    private readonly SaveKey earnedKey;
+    private readonly string earnedFooter;
 
     private HouseCreative(string name, string title, string text, string footer, Engine.Ui.Shape icon,
-        string earnedKey = null, string earnedFooter = null)
+        SaveKey earnedKey = null, string earnedFooter = null)
     {
         this.name = name;
         this.title = title;
@@ -137,12 +139,12 @@ public sealed class HouseCreative
     }
 
     /// <summary>The footer for the player's progress now, read from the store when the advert shows.</summary>
-    public string Footer => earnedKey != null && Prefs.HasKey(earnedKey) ? earnedFooter : footer;
+    public string Footer => earnedKey != null && earnedKey.Has ? earnedFooter : footer;
 
     public static readonly HouseCreative[] All =
     {
         new("time run", "TIME RUN", "Five seconds a row.\nThree hearts.\nHow far can you go?", "Win level 20 to unlock it", Engine.Ui.Shape.Clock,
-            "trunlocked", "Beat your highscore"),
+            SaveKeys.timerunUnlocked, "Beat your highscore"),
         new("bombs", "BOMBS", "Fill the bomb meter and\na bomb answers the rest\nof the row at once.", "Free bombs in the shop", Engine.Ui.Shape.Bomb),
         new("gift cards", "GIFT CARDS", "Win levels to fill the\ncards on the win panel:\nbombs and extra hearts.", "Every few levels a new gift", Engine.Ui.Shape.Gift),
     };

@@ -1,7 +1,8 @@
 using Hueline.Engine;
 using Hueline.Engine.Audio;
+using Hueline.Game.Board;
 
-namespace Hueline.Game.Shell;
+namespace Hueline.Game.Level;
 
 /// <summary>The heart-gift sound, played by the heart panel's animation.</summary>
 public sealed class HeartSound : Component

@@ -1,7 +1,8 @@
 using Hueline.Engine;
 using Hueline.Engine.Audio;
+using Hueline.Game.Shell;
 
-namespace Hueline.Game.Shell;
+namespace Hueline.Game.Board;
 
 /// <summary>
 /// The one sound switch both play scenes share, so the animation sounds of either scene (count-in
@@ -14,7 +15,7 @@ public abstract class RoundSounds : Component
     /// <summary>Flips the switch, stores it and returns the new state.</summary>
     public static bool ControlSound()
     {
-        Prefs.SetInt("soundon", isSoundOn ? 0 : 1);
+        SaveKeys.soundOn.Set(isSoundOn ? 0 : 1);
         isSoundOn = !isSoundOn;
         return isSoundOn;
     }
@@ -41,7 +42,7 @@ public abstract class RoundSounds<TSelf> : RoundSounds where TSelf : RoundSounds
         explosion = Named("explosion");
         loseSound = Named("lose");
         TakeOwnSounds();
-        soundValue = Prefs.HasKey("soundon") ? Prefs.GetInt("soundon") : 1;
+        soundValue = SaveKeys.soundOn.Get();
         isSoundOn = soundValue == 1;
     }
 

@@ -1,7 +1,7 @@
 using Hueline.Engine;
 using Hueline.Engine.Ui;
 
-namespace Hueline.Game.Shell;
+namespace Hueline.Game.Board;
 
 /// <summary>Gives its object's image a random dark tint when the scene opens.</summary>
 public sealed class ColorAndImage : Component

@@ -1,7 +1,7 @@
 using Hueline.Engine;
-using Hueline.Game.Level;
+using Hueline.Game.Board;
 
-namespace Hueline.Game.Shell;
+namespace Hueline.Game.Level;
 
 /// <summary>
 /// The level scene's pause: never over the level-end panels or the level's information panels;
@@ -16,7 +16,8 @@ public sealed class Pause : RoundPause
     protected override bool IsRoundRunning => GameManager.isGameOn;
 
     // A round that has just been won or lost counts as over before its panel is up: a pause key
-    // read in the frame of the last needed square would otherwise open over the result.
+    // read in the frame of the last needed square would otherwise open over the result (the
+    // pause steps after the board and the level end: PlayOrder).
     protected override bool IsGuarded() =>
         WinLose.isWin || WinLose.isLose || nextPanel.IsActiveSelf || retryPanel.IsActiveSelf || fadePanel.IsActiveSelf
         || useBombsPanel.IsActiveSelf || thumbsPanel.IsActiveSelf;

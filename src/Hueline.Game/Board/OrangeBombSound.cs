@@ -1,7 +1,7 @@
 using Hueline.Engine;
 using Hueline.Engine.Audio;
 
-namespace Hueline.Game.Shell;
+namespace Hueline.Game.Board;
 
 /// <summary>The "bomb ready" sound, played by the bomb effect's animation.</summary>
 public sealed class OrangeBombSound : Component

@@ -2,7 +2,7 @@ using Hueline.Engine;
 using Hueline.Game.Level;
 using Hueline.Game.Timerun;
 
-namespace Hueline.Game.Shell;
+namespace Hueline.Game.Board;
 
 /// <summary>Lets the ready-go animation tell the round controllers that the count-in may end.</summary>
 public sealed class ReadyGoScript : Component

@@ -2,8 +2,9 @@ using Hueline.Engine;
 using Hueline.Engine.Animation;
 using Hueline.Engine.Input;
 using Hueline.Game.Scenes;
+using Hueline.Game.Shell;
 
-namespace Hueline.Game.Shell;
+namespace Hueline.Game.Board;
 
 /// <summary>
 /// A play scene's pause: opens the pause panel (button, back key, focus change), hosts the
@@ -63,13 +64,12 @@ public abstract class RoundPause : Component
     {
         homeConf.SetActive(false);
         HideOnLeaving();
-        fadePanel.SetActive(true);
-        StartSequence(WaitFadeOut());
+        StartSequence(FadeOut.ThenLoad(fadePanel, fadeAnim, SceneCatalog.MainMenu));
     }
 
     public void WLbuyBomb()
     {
-        Prefs.SetInt("shop", 1);
+        SaveKeys.openShop.Mark();
         GoMainMenu();
     }
 
@@ -79,12 +79,5 @@ public abstract class RoundPause : Component
     {
         soundBtn.GetChild(0).SetActive(isOn);
         soundBtn.GetChild(1).SetActive(!isOn);
-    }
-
-    private IEnumerator<float> WaitFadeOut()
-    {
-        yield return fadeAnim.GetCurrentStateLength(0) - 0.01f;
-        Time.timeScale = 1f;
-        Engine.Scenes.Load(SceneCatalog.MainMenu);
     }
 }

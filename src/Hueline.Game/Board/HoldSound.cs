@@ -1,7 +1,7 @@
 using Hueline.Engine;
 using Hueline.Engine.Audio;
 
-namespace Hueline.Game.Shell;
+namespace Hueline.Game.Board;
 
 /// <summary>A short animation sound (the count-in beeps), played by an animation event.</summary>
 public sealed class HoldSound : Component

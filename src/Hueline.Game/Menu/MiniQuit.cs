@@ -1,8 +1,9 @@
 using Hueline.Engine;
 using Hueline.Engine.Input;
 using Hueline.Game.Scenes;
+using Hueline.Game.Shell;
 
-namespace Hueline.Game.Shell;
+namespace Hueline.Game.Menu;
 
 /// <summary>The menu's back key: asks before quitting, and hosts the reset of all saved data.</summary>
 public sealed class MiniQuit : Component
@@ -47,7 +48,7 @@ public sealed class MiniQuit : Component
 
     public void ResetYes()
     {
-        Prefs.DeleteAll();
+        SaveKeys.DeleteAll();
         Engine.Scenes.Load(SceneCatalog.Intro);
     }
 }

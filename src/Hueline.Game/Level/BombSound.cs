@@ -1,7 +1,8 @@
 using Hueline.Engine;
 using Hueline.Engine.Audio;
+using Hueline.Game.Shell;
 
-namespace Hueline.Game.Shell;
+namespace Hueline.Game.Level;
 
 /// <summary>Plays its object's sound from an animation; keeps the switch it read when created.</summary>
 public sealed class BombSound : Component
@@ -12,7 +13,7 @@ public sealed class BombSound : Component
     protected override void Awake()
     {
         source = GetComponent<AudioSource>();
-        soundValue = Prefs.HasKey("soundon") ? Prefs.GetInt("soundon") : 1;
+        soundValue = SaveKeys.soundOn.Get();
     }
 
     public void PlayBomb()

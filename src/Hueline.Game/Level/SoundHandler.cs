@@ -1,6 +1,7 @@
 using Hueline.Engine.Audio;
+using Hueline.Game.Board;
 
-namespace Hueline.Game.Shell;
+namespace Hueline.Game.Level;
 
 /// <summary>
 /// The level scene's sounds and the shared sound switch. Everything is class-wide so any component
