@@ -66,4 +66,13 @@ public class ProcessTests
         }
         finally { Directory.Delete(empty, true); Directory.Delete(bin, true); }
     }
+
+    [Fact]
+    public void The_window_driver_refuses_a_test_that_would_not_be_skipped_without_xdotool()
+    {
+        // Refused before xdotool is looked for, on a machine with it as on one without.
+        var e = Assert.Throws<InvalidOperationException>(() => WindowDriver.ScreenSize());
+        Assert.Contains(nameof(The_window_driver_refuses_a_test_that_would_not_be_skipped_without_xdotool), e.Message);
+        Assert.Contains("[DriverFact]", e.Message);
+    }
 }
