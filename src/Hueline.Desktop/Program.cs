@@ -40,11 +40,29 @@ public static class Program
         if (problem != null)
         {
             Console.Error.WriteLine(problem);
+            FatalNotice.Show(problem);
             return 1;
         }
 
-        var settings = new WindowSettings { size = options.size, fullscreen = options.fullscreen };
+        // Before the save file is read or anything is written: a second copy on the same folder
+        // would write its old progress over the first one's.
+        var dataDir = options.dataDir ?? PreferenceStore.DefaultFolder();
         var bootLog = new LogSink();
+        var taken = DataFolderLock.TryTake(dataDir, out var folderLock, out var lockProblem);
+        if (taken == DataFolderLock.Outcome.HeldElsewhere)
+        {
+            var line = DataFolderLock.AlreadyRunningLine(dataDir);
+            Console.Error.WriteLine(line);
+            // Windows has no console to read the line in: the box where a message box is at hand, else a small window.
+            if (OperatingSystem.IsWindows()) FatalNotice.Show(line);
+            else NoticeWindow.Show("Hueline", line);
+            return DataFolderLock.AlreadyRunningExitCode;
+        }
+        if (taken == DataFolderLock.Outcome.Unavailable)
+            bootLog.Error($"The data folder {dataDir} could not be locked ({lockProblem}); a second copy of the game on it would not be stopped.");
+        using var heldLock = folderLock;
+
+        var settings = new WindowSettings { size = options.size, fullscreen = options.fullscreen };
         WindowHost.QuietLibraryLog(bootLog);
         // Opening the window takes a few hundred milliseconds of the window's thread. Everything else
         // the first frame needs (save file, settings, services, the first scene stepped once, its
@@ -53,7 +71,7 @@ public static class Program
         // A thread of its own: starting the thread pool would cost the window's thread a few milliseconds.
         new Thread(() =>
         {
-            try { prepared.SetResult(PrepareRun(options, settings, bootLog)); }
+            try { prepared.SetResult(PrepareRun(options, dataDir, settings, bootLog)); }
             catch (Exception e) { prepared.SetException(e); }   // rethrown on the window's thread, where crashes are reported
         }) { IsBackground = true, Name = "start-up" }.Start();
         using var host = new WindowHost(settings, bootLog);
@@ -85,9 +103,8 @@ public static class Program
     private sealed record Prepared(Runtime runtime, FontCache fonts, byte[] icon);
 
     // Off the window's thread, before the window has opened: nothing here may draw.
-    private static Prepared PrepareRun(DesktopOptions options, WindowSettings settings, LogSink bootLog)
+    private static Prepared PrepareRun(DesktopOptions options, string dataDir, WindowSettings settings, LogSink bootLog)
     {
-        var dataDir = options.dataDir ?? PreferenceStore.DefaultFolder();
         var store = new PreferenceStore(dataDir, bootLog);
         int seed = options.seed ?? unchecked((int)DateTime.UtcNow.Ticks);
         var links = new LinkOpener(bootLog, LinkOpener.CurrentOs);

@@ -72,7 +72,7 @@ public class AdvertWindowTests : IDisposable
         finally { Directory.Delete(d, true); }
     }
 
-    [DisplayFact]
+    [DriverFact]
     public void A_won_level_shows_the_interstitial_and_a_click_on_its_close_button_closes_it()
     {
         var (rows, colours, close) = Replay();

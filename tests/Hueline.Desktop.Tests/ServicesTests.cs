@@ -102,8 +102,43 @@ public class ServicesTests : IDisposable
     [Fact]
     public void Offline_means_no_network()
     {
-        var p = new DesktopPlatform(offline: true, new LinkOpener(new LogSink(), DesktopOs.Linux));
+        int reads = 0;
+        var p = new DesktopPlatform(offline: true, new LinkOpener(new LogSink(), DesktopOs.Linux), () => 0, () => { reads++; return true; });
         Assert.False(p.IsNetworkReachable);
+        Assert.Equal(0, reads);
         Assert.Equal(PlatformKind.Desktop, p.Kind);
+    }
+
+    [Theory]
+    [InlineData(0L)]
+    [InlineData(-5_000L)]          // a clock that starts below zero
+    [InlineData(1L << 40)]         // a machine that has been up for years
+    public void Reachability_is_read_at_the_first_ask_kept_for_the_recheck_time_and_renewed_after_it(long start)
+    {
+        long now = start;
+        bool up = true;
+        int reads = 0;
+        var p = new DesktopPlatform(offline: false, new LinkOpener(new LogSink(), DesktopOs.Linux), () => now, () => { reads++; return up; });
+
+        Assert.True(p.IsNetworkReachable);
+        Assert.Equal(1, reads);
+
+        // Within the recheck time the answer is kept, even when the interfaces changed.
+        up = false;
+        now += DesktopPlatform.RecheckMs - 1;
+        Assert.True(p.IsNetworkReachable);
+        Assert.Equal(1, reads);
+
+        now += 1;
+        Assert.False(p.IsNetworkReachable);
+        Assert.Equal(2, reads);
+
+        // A first "no" is not kept for ever either.
+        up = true;
+        now += DesktopPlatform.RecheckMs / 2;
+        Assert.False(p.IsNetworkReachable);
+        now += DesktopPlatform.RecheckMs;
+        Assert.True(p.IsNetworkReachable);
+        Assert.Equal(3, reads);
     }
 }

@@ -8,14 +8,20 @@ public sealed class DesktopPlatform : IPlatform
 {
     private readonly bool offline;
     private readonly LinkOpener links;
-    private bool lastAnswer;
-    private long checkedAt = long.MinValue;
-    private const long RecheckMs = 2000;
+    private readonly Func<long> clockMs;
+    private readonly Func<bool> anyInterfaceUp;
+    private bool lastAnswer, asked;
+    private long checkedAt;
+    public const long RecheckMs = 2000;
 
-    public DesktopPlatform(bool offline, LinkOpener links)
+    /// <param name="clockMs">Milliseconds of a steady clock (default: the system's tick count).</param>
+    /// <param name="anyInterfaceUp">Whether an interface other than loopback is up (default: the system's interfaces).</param>
+    public DesktopPlatform(bool offline, LinkOpener links, Func<long> clockMs = null, Func<bool> anyInterfaceUp = null)
     {
         this.offline = offline;
         this.links = links;
+        this.clockMs = clockMs ?? (() => Environment.TickCount64);
+        this.anyInterfaceUp = anyInterfaceUp ?? AnyInterfaceUp;
     }
 
     public PlatformKind Kind => PlatformKind.Desktop;
@@ -29,10 +35,11 @@ public sealed class DesktopPlatform : IPlatform
         get
         {
             if (offline) return false;
-            long now = Environment.TickCount64;
-            if (now - checkedAt < RecheckMs) return lastAnswer;
+            long now = clockMs();
+            if (asked && now - checkedAt < RecheckMs) return lastAnswer;
+            asked = true;
             checkedAt = now;
-            lastAnswer = AnyInterfaceUp();
+            lastAnswer = anyInterfaceUp();
             return lastAnswer;
         }
     }

@@ -48,13 +48,17 @@ public sealed class WindowHost : IDisposable
         input = new InputFeed(trace);
     }
 
-    /// <summary>Why no window can be opened here (no display), or null when one can.</summary>
+    /// <summary>Why no window can be opened here (no display, or one that does not open), or null when one can.</summary>
     public static string DisplayProblem()
     {
         if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return null;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
-        return "Hueline cannot open its window: no display was found (DISPLAY is not set). "
-            + "Run it in a desktop session, or under xvfb-run for tests.";
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+            return "Hueline cannot open its window: no display was found (DISPLAY is not set). "
+                + "Run it in a desktop session, or under xvfb-run for tests.";
+        // Raylib ends the process natively on a display it cannot open.
+        var problem = X11Display.Problem(display);
+        return problem == null ? null : $"Hueline cannot open its window: {problem}.";
     }
 
     /// <summary>The canvas's place in the window, as of the last frame.</summary>

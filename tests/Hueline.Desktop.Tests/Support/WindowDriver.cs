@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Reflection;
 using Hueline.Desktop.Window;
 
 namespace Hueline.Desktop.Tests.Support;
@@ -223,8 +224,30 @@ public sealed class WindowDriver
 
     public bool WaitForScene(string name, int timeoutMs = 30000) => game.WaitForScene(name, timeoutMs);
 
+    /// <summary>
+    /// Refuses to drive the window from a test that would not be skipped without xdotool: a test
+    /// that clicks or types must be a DriverFact or DriverTheory, on every machine, so a new one
+    /// cannot forget it.
+    /// </summary>
+    public static void RequireDriverTest()
+    {
+        foreach (var frame in new StackTrace().GetFrames())
+        {
+            var method = frame.GetMethod();
+            var test = method?.GetCustomAttribute<FactAttribute>(inherit: true);
+            if (test == null) continue;
+            if (test is DriverFactAttribute or DriverTheoryAttribute) return;
+            throw new InvalidOperationException(
+                $"{method.DeclaringType?.Name}.{method.Name} clicks or types through xdotool: mark it [DriverFact] or [DriverTheory], so it is skipped where xdotool is missing.");
+        }
+        // Off the test's own thread its attribute cannot be seen; xdotool must be there at least.
+        var missing = WindowTestNeeds.NoDriver;
+        if (missing != null) throw new InvalidOperationException(missing);
+    }
+
     private static string Xdotool(params string[] args)
     {
+        RequireDriverTest();
         var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi) ?? throw new InvalidOperationException("xdotool did not start.");
