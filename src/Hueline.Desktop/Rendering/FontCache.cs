@@ -19,7 +19,9 @@ public sealed class FontCache : IDisposable
     // Rasterised off the window's thread at preparedScale, waiting for their texture.
     private readonly Dictionary<(int px, bool bold), Raster> prepared = new();
     private float preparedScale = -1f;
-    private readonly Dictionary<string, byte[]> fileData = new();
+    // Each file's bytes as they were checked: the ones rasterised, never read again.
+    private readonly Dictionary<string, byte[]> fileData;
+    private readonly LogSink log;
     private readonly int[] codepoints;
     private readonly short[] glyphOf;      // code point -> glyph index (-1: none), for the loaded set
     private float loadedScale = -1f, pendingScale = -1f;
@@ -28,14 +30,16 @@ public sealed class FontCache : IDisposable
 
     public const double SettleSeconds = 0.25;
 
-    public FontCache(string regularFile, string boldFile, LogSink log)
+    public FontCache(string regularFile, string boldFile, LogSink log, Dictionary<string, byte[]> checkedFiles = null)
     {
+        this.log = log;
+        fileData = checkedFiles ?? new();
         this.regularFile = regularFile;
         this.boldFile = boldFile ?? regularFile;
         builtIn = regularFile == null;
         if (builtIn) log.Info("No TrueType font was found; text uses raylib's built-in font.");
         else log.Info("Font: " + regularFile);
-        codepoints = Codepoints();
+        codepoints = GameCodepoints;
         int max = 0;
         foreach (var c in codepoints) max = Math.Max(max, c);
         glyphOf = new short[max + 1];
@@ -46,8 +50,9 @@ public sealed class FontCache : IDisposable
     /// <summary>Finds the font files (the configured one, else the system's) and makes a cache of them.</summary>
     public static FontCache Find(string configuredFile, LogSink log)
     {
-        var (regular, bold) = FontLocator.Find(configuredFile, log);
-        return new FontCache(regular, bold, log);
+        var read = new Dictionary<string, byte[]>();
+        var (regular, bold) = FontLocator.Find(configuredFile, log, read);
+        return new FontCache(regular, bold, log, read);
     }
 
     /// <summary>The scale fonts were rasterised for: canvas unit to pixels.</summary>
@@ -78,7 +83,7 @@ public sealed class FontCache : IDisposable
         var table = wantBold ? bold : regular;
         if (table.TryGetValue(px, out var f)) return f;
         if (prepared.Remove((px, wantBold), out var r)) f = r.Upload();
-        else f = Raylib.LoadFontEx(wantBold ? boldFile : regularFile, px, codepoints, codepoints.Length);
+        else f = Bytes(wantBold ? boldFile : regularFile) is { } data && Raster.Make(data, px, codepoints) is { } made ? made.Upload() : default;
         if (!Raylib.IsFontValid(f) || f.GlyphCount == 0) f = Raylib.GetFontDefault();
         else Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
         table[px] = f;
@@ -132,15 +137,21 @@ public sealed class FontCache : IDisposable
         var jobs = wanted.ToArray();
         var files = jobs.Select(j => j.bold ? boldFile : regularFile).Distinct().ToArray();
         foreach (var file in files)
-            if (!fileData.ContainsKey(file))
-            {
-                try { fileData[file] = File.ReadAllBytes(file); }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return; }   // the ordinary load will say what is wrong
-            }
+            if (Bytes(file) == null) return;
         var done = new Raster[jobs.Length];
         Parallel.For(0, jobs.Length, i => done[i] = Raster.Make(fileData[jobs[i].bold ? boldFile : regularFile], jobs[i].px, codepoints));
         for (int i = 0; i < jobs.Length; i++)
             if (done[i] != null) prepared[jobs[i]] = done[i];
+    }
+
+    // A file not read by the font search is read and checked here, once; null when it cannot be used.
+    private byte[] Bytes(string file)
+    {
+        if (fileData.TryGetValue(file, out var data)) return data;
+        var problem = FontLocator.Problem(file, out data);
+        if (problem != null) log.Error($"The font file {file} cannot be used: {problem}; text uses raylib's built-in font.");
+        fileData[file] = data;
+        return data;
     }
 
     private static void CollectSizes(GameObject o, float scale, HashSet<(int, bool)> into)
@@ -177,8 +188,14 @@ public sealed class FontCache : IDisposable
             fixed (int* cps = codepoints)
                 glyphs = Raylib.LoadFontData(data, file.Length, px, cps, codepoints.Length, FontType.Default);
             if (glyphs == null) return null;
+            int rowHeight = AtlasRowHeight(glyphs, codepoints.Length, px);
+            if (rowHeight < 0)
+            {
+                Raylib.UnloadFontData(glyphs, codepoints.Length);
+                return null;
+            }
             Rectangle* recs = null;
-            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, px, Padding, 0);
+            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, rowHeight, Padding, 0);
             if (atlas.Data == null || recs == null)
             {
                 // No atlas could be made: the ordinary load on the window's thread gets its turn.
@@ -193,6 +210,29 @@ public sealed class FontCache : IDisposable
                 glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
             }
             return new Raster { glyphs = glyphs, recs = recs, atlas = atlas, px = px, count = codepoints.Length };
+        }
+
+        /// <summary>
+        /// The row height to lay the atlas out with: the size, or the largest glyph where one is
+        /// larger. raylib's atlas puts glyphs in rows one size high and copies each one unclipped, so
+        /// a taller (or wider) glyph in its last row is written past the atlas's end. -1 for glyphs
+        /// no sound font has at this size.
+        /// </summary>
+        private static int AtlasRowHeight(GlyphInfo* glyphs, int count, int px)
+        {
+            int largest = px, limit = 2 * px + 2 * Padding;
+            long totalWidth = 0;
+            for (int i = 0; i < count; i++)
+            {
+                int w = glyphs[i].Image.Width, h = glyphs[i].Image.Height;
+                if (w < 0 || h < 0 || w > limit || h > limit) return -1;
+                largest = Math.Max(largest, Math.Max(w, h));
+                totalWidth += w + 2 * Padding;
+            }
+            // The atlas's side as raylib works it out; its first row must hold the tallest glyph.
+            float area = totalWidth * (largest + 2 * Padding) * 1.2f;
+            int side = (int)MathF.Pow(2, MathF.Ceiling(MathF.Log(MathF.Sqrt(area)) / MathF.Log(2)));
+            return side / 2 >= largest + 2 * Padding ? largest : -1;
         }
 
         /// <summary>On the window's thread: the texture is made and the font owns glyphs, rectangles and texture from here on.</summary>
@@ -224,6 +264,9 @@ public sealed class FontCache : IDisposable
             atlas = default;
         }
     }
+
+    /// <summary>The code points every font is rasterised with.</summary>
+    public static readonly int[] GameCodepoints = Codepoints();
 
     // Printable ASCII, Latin-1 and the typographic marks and symbols the game's texts may use:
     // every glyph is rasterised for every size, so the set stays small.
