@@ -26,8 +26,9 @@ public sealed class GameProcess : IDisposable
     /// <summary>
     /// Starts the game with arguments; env entries set (or, with a null value, remove) variables.
     /// Unless told otherwise the game traces its input, so a driver can wait until it saw each click and key.
+    /// The game is the build beside the tests unless another copy's Hueline.dll is given.
     /// </summary>
-    public static GameProcess Start(IEnumerable<string> args, IDictionary<string, string> env = null, bool traceInput = true)
+    public static GameProcess Start(IEnumerable<string> args, IDictionary<string, string> env = null, bool traceInput = true, string gameDll = null)
     {
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
         if (string.IsNullOrEmpty(dotnet) || !File.Exists(dotnet)) dotnet = "dotnet";
@@ -39,7 +40,7 @@ public sealed class GameProcess : IDisposable
             UseShellExecute = false,
             WorkingDirectory = AppContext.BaseDirectory,
         };
-        psi.ArgumentList.Add(GameDll);
+        psi.ArgumentList.Add(gameDll ?? GameDll);
         if (traceInput) psi.Environment[Hueline.Desktop.Window.WindowHost.TraceInputVariable] = "1";
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (env != null)
@@ -53,9 +54,9 @@ public sealed class GameProcess : IDisposable
     }
 
     /// <summary>Runs the game to its end and gives its exit status.</summary>
-    public static (int code, string stdout, string stderr) Run(IEnumerable<string> args, IDictionary<string, string> env = null, int timeoutMs = 60000)
+    public static (int code, string stdout, string stderr) Run(IEnumerable<string> args, IDictionary<string, string> env = null, int timeoutMs = 60000, string gameDll = null)
     {
-        using var g = Start(args, env, traceInput: false);
+        using var g = Start(args, env, traceInput: false, gameDll: gameDll);
         int code = g.WaitForExit(timeoutMs);
         return (code, g.Stdout, g.Stderr);
     }
