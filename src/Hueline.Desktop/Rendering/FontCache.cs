@@ -188,14 +188,8 @@ public sealed class FontCache : IDisposable
             fixed (int* cps = codepoints)
                 glyphs = Raylib.LoadFontData(data, file.Length, px, cps, codepoints.Length, FontType.Default);
             if (glyphs == null) return null;
-            int rowHeight = AtlasRowHeight(glyphs, codepoints.Length, px);
-            if (rowHeight < 0)
-            {
-                Raylib.UnloadFontData(glyphs, codepoints.Length);
-                return null;
-            }
             Rectangle* recs = null;
-            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, rowHeight, Padding, 0);
+            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, px, Padding, 0);
             if (atlas.Data == null || recs == null)
             {
                 // No atlas could be made: the ordinary load on the window's thread gets its turn.
@@ -210,29 +204,6 @@ public sealed class FontCache : IDisposable
                 glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
             }
             return new Raster { glyphs = glyphs, recs = recs, atlas = atlas, px = px, count = codepoints.Length };
-        }
-
-        /// <summary>
-        /// The row height to lay the atlas out with: the size, or the largest glyph where one is
-        /// larger. raylib's atlas puts glyphs in rows one size high and copies each one unclipped, so
-        /// a taller (or wider) glyph in its last row is written past the atlas's end. -1 for glyphs
-        /// no sound font has at this size.
-        /// </summary>
-        private static int AtlasRowHeight(GlyphInfo* glyphs, int count, int px)
-        {
-            int largest = px, limit = 2 * px + 2 * Padding;
-            long totalWidth = 0;
-            for (int i = 0; i < count; i++)
-            {
-                int w = glyphs[i].Image.Width, h = glyphs[i].Image.Height;
-                if (w < 0 || h < 0 || w > limit || h > limit) return -1;
-                largest = Math.Max(largest, Math.Max(w, h));
-                totalWidth += w + 2 * Padding;
-            }
-            // The atlas's side as raylib works it out; its first row must hold the tallest glyph.
-            float area = totalWidth * (largest + 2 * Padding) * 1.2f;
-            int side = (int)MathF.Pow(2, MathF.Ceiling(MathF.Log(MathF.Sqrt(area)) / MathF.Log(2)));
-            return side / 2 >= largest + 2 * Padding ? largest : -1;
         }
 
         /// <summary>On the window's thread: the texture is made and the font owns glyphs, rectangles and texture from here on.</summary>
