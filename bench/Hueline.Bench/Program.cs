@@ -7,6 +7,7 @@ public static class Program
     private static readonly IFigure[] Figures =
     {
         new FirstFrameFigure(),
+        new FontCheckFigure(),
         new ConsentSceneLoadFigure(),
         new OversizedWindowFigure(),
         new SteadyFrameAllocationFigure(),
