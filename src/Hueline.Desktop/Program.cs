@@ -35,12 +35,26 @@ public static class Program
             return 0;
         }
 
+        if (options.replay != null) return ReplayRun.Play(options, Console.Out, WriteLine);
+
         // Raylib kills the process without a display; say so plainly instead.
         var problem = WindowHost.DisplayProblem();
         if (problem != null)
         {
             Console.Error.WriteLine(problem);
             return 1;
+        }
+
+        // The recording's file is opened before the window, so a path that cannot be written stops the game at once.
+        Stream recording = null;
+        if (options.record != null)
+        {
+            try { recording = new FileStream(options.record, FileMode.Create, FileAccess.ReadWrite, FileShare.Read); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+            {
+                Console.Error.WriteLine($"[error] The recording cannot be written to {options.record}: {e.Message}");
+                return 1;
+            }
         }
 
         var settings = new WindowSettings { size = options.size, fullscreen = options.fullscreen };
@@ -53,7 +67,7 @@ public static class Program
         // A thread of its own: starting the thread pool would cost the window's thread a few milliseconds.
         new Thread(() =>
         {
-            try { prepared.SetResult(PrepareRun(options, settings, bootLog)); }
+            try { prepared.SetResult(PrepareRun(options, settings, bootLog, recording)); }
             catch (Exception e) { prepared.SetException(e); }   // rethrown on the window's thread, where crashes are reported
         }) { IsBackground = true, Name = "start-up" }.Start();
         using var host = new WindowHost(settings, bootLog);
@@ -61,10 +75,13 @@ public static class Program
         var ready = prepared.Task.GetAwaiter().GetResult();
         var runtime = ready.runtime;
         IconImage.SetWindowIcon(ready.icon, IconImage.WindowSize);
+        // A recording ends with its end line only when the run ended as it should.
+        using var recorder = runtime.recorder;
 
         if (options.screenshot == null)
         {
             host.Run(runtime, CrashReport.TestHook(), firstFrameStepped: true);
+            recorder.Close();
             return 0;
         }
 
@@ -79,15 +96,24 @@ public static class Program
             written = host.SaveCanvasPng(options.screenshot);
             return false;
         }, firstFrameStepped: true);
+        recorder.Close();
         return written ? 0 : 1;
     }
 
     private sealed record Prepared(Runtime runtime, FontCache fonts, byte[] icon);
 
     // Off the window's thread, before the window has opened: nothing here may draw.
-    private static Prepared PrepareRun(DesktopOptions options, WindowSettings settings, LogSink bootLog)
+    private static Prepared PrepareRun(DesktopOptions options, WindowSettings settings, LogSink bootLog, Stream recording)
     {
         var dataDir = options.dataDir ?? PreferenceStore.DefaultFolder();
+        // The save file and settings as the run found them, for its replay: read before the store may set the file aside.
+        var header = new Hueline.Engine.Replays.ReplayHeader
+        {
+            gameVersion = DesktopOptions.Version,
+            save = Hueline.Engine.Replays.ReplayHeader.ReadStartFile(Path.Combine(dataDir, PreferenceStore.FileName), PreferenceStore.MaxFileBytes),
+            settings = Hueline.Engine.Replays.ReplayHeader.ReadStartFile(Path.Combine(AppContext.BaseDirectory, Hueline.Game.Shell.BuildSettings.FileName), Hueline.Game.Shell.BuildSettings.MaxFileBytes),
+        };
+        header.options.AddRange(options.playWords);
         var store = new PreferenceStore(dataDir, bootLog);
         int seed = options.seed ?? unchecked((int)DateTime.UtcNow.Ticks);
         var links = new LinkOpener(bootLog, LinkOpener.CurrentOs);
@@ -97,18 +123,15 @@ public static class Program
         // Lines written before the run existed (the save file's, the window's) join its log; later ones follow.
         bootLog.ForwardTo(log, Forward);
         CrashReport.Watch(dataDir, log);
+        // Every run is recorded, into memory unless asked for a file: a crash report comes with the replay of its run.
+        var recorder = Hueline.Engine.Replays.ReplayRecorder.Attach(runtime, recording ?? new Hueline.Engine.Replays.ChunkStream(), header, flushEveryFrame: recording != null);
+        CrashReport.Watch(runtime, recorder);
 
         log.Info($"Data folder: {dataDir}; seed {seed}");
+        if (options.record != null) log.Info("Recording into " + options.record);
         Hueline.Game.Shell.BuildSettings.LoadFrom(AppContext.BaseDirectory, log);
         EngineServices.haptics = new GamepadHaptics();
-        EngineServices.analytics = new JsonLinesAnalytics(dataDir, log);
-        EngineServices.secondAds = new DesktopSecondAdNetwork();
-        EngineServices.ads = new Hueline.Game.Ads.House.HouseAdvertising
-        {
-            loadSeconds = Hueline.Game.Shell.BuildSettings.adLoadSeconds,
-            failure = options.adFailure,
-        };
-        EngineServices.review = new Hueline.Game.Ads.House.RatingDialogReview(() => Hueline.Game.Shell.BuildSettings.reviewUrl);
+        InstallServices(runtime, dataDir, log, options);
         var fonts = FontCache.Find(FontLocator.ConfiguredFile(AppContext.BaseDirectory, log), log);
 
         Hueline.Game.GameApp.Boot(runtime);
@@ -117,7 +140,20 @@ public static class Program
         return new Prepared(runtime, fonts, Hueline.Game.Art.AppIcon.Rgba(IconImage.WindowSize));
     }
 
-    private static void Forward(LogSink to, LogLine l) => to.Write(l);
+    /// <summary>The services a run of the game has, live or replayed; the analytics clock is the run's own.</summary>
+    internal static void InstallServices(Runtime runtime, string dataDir, LogSink log, DesktopOptions options)
+    {
+        EngineServices.analytics = new JsonLinesAnalytics(dataDir, log) { clock = () => runtime.UtcNow };
+        EngineServices.secondAds = new DesktopSecondAdNetwork();
+        EngineServices.ads = new Hueline.Game.Ads.House.HouseAdvertising
+        {
+            loadSeconds = Hueline.Game.Shell.BuildSettings.adLoadSeconds,
+            failure = options.adFailure,
+        };
+        EngineServices.review = new Hueline.Game.Ads.House.RatingDialogReview(() => Hueline.Game.Shell.BuildSettings.reviewUrl);
+    }
 
-    private static void WriteLine(LogLine l) => Console.Error.WriteLine(l.Prefix + l.text);
+    internal static void Forward(LogSink to, LogLine l) => to.Write(l);
+
+    internal static void WriteLine(LogLine l) => Console.Error.WriteLine(l.Prefix + l.text);
 }
