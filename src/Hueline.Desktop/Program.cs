@@ -123,8 +123,8 @@ public static class Program
         // Lines written before the run existed (the save file's, the window's) join its log; later ones follow.
         bootLog.ForwardTo(log, Forward);
         CrashReport.Watch(dataDir, log);
-        // Every run is recorded, into memory unless asked for a file: a crash report comes with the replay of its run.
-        var recorder = Hueline.Engine.Replays.ReplayRecorder.Attach(runtime, recording ?? new Hueline.Engine.Replays.ChunkStream(), header, flushEveryFrame: recording != null);
+        // Every run is recorded, into a temporary file unless asked for one: a crash report comes with the replay of its run.
+        var recorder = Hueline.Engine.Replays.ReplayRecorder.Attach(runtime, recording ?? RunRecording(), header, flushEveryFrame: recording != null);
         CrashReport.Watch(runtime, recorder);
 
         log.Info($"Data folder: {dataDir}; seed {seed}");
@@ -138,6 +138,31 @@ public static class Program
         runtime.Frame(0f);
         fonts.Prepare(runtime.Roots, WindowHost.ExpectedScale(settings));
         return new Prepared(runtime, fonts, Hueline.Game.Art.AppIcon.Rgba(IconImage.WindowSize));
+    }
+
+    /// <summary>
+    /// Where a run's recording goes when no file was asked for: a temporary file that no one else
+    /// sees and that goes with the process, however it ends (on Linux and macOS its name is removed
+    /// at once, the open handle keeps it; Windows removes it when the handle closes). Writing to it
+    /// costs the frame no managed memory, and a long run does not grow the game. Memory when there is
+    /// no temporary folder to write to.
+    /// </summary>
+    private static Stream RunRecording()
+    {
+        try
+        {
+            var path = Path.Combine(Path.GetTempPath(), $"hueline-run-{Environment.ProcessId}-{Guid.NewGuid():N}" + Hueline.Engine.Replays.ReplayFormat.Extension);
+            var fs = new FileStream(path, FileMode.CreateNew, FileAccess.ReadWrite, FileShare.None, 16 * 1024, FileOptions.DeleteOnClose);
+            if (!OperatingSystem.IsWindows())
+            {
+                try { File.Delete(path); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            }
+            return fs;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            return new Hueline.Engine.Replays.ChunkStream();
+        }
     }
 
     /// <summary>The services a run of the game has, live or replayed; the analytics clock is the run's own.</summary>
