@@ -60,24 +60,6 @@ public class ReplayTests : IDisposable
         Assert.Contains(problem, stderr);
     }
 
-    // Where an object sits once the same steps are taken headlessly.
-    private static (float x, float y) CentreAfter(string scene, Action<Hueline.Engine.Hosting.HeadlessHost> steps, string path)
-    {
-        var d = Directory.CreateTempSubdirectory("hueline-layout-").FullName;
-        try
-        {
-            var host = Hueline.Engine.Hosting.HeadlessHost.Start(d, 1, SceneCatalog.Register, SceneCatalog.GameAssembly);
-            host.store.SetInt("gamefirstopen", 1);
-            host.LoadScene(scene);
-            steps?.Invoke(host);
-            host.Step(2);
-            var o = host.Require(path);
-            Assert.True(o.activeInHierarchy, $"{path} is not shown in {scene}");
-            return (o.worldX + o.worldWidth / 2, o.worldY + o.worldHeight / 2);
-        }
-        finally { Directory.Delete(d, true); }
-    }
-
     /// <summary>
     /// A session played in a real window by xdotool and recorded with --record, replayed headless:
     /// the replay's final save file is the real run's, to the byte.
@@ -85,11 +67,11 @@ public class ReplayTests : IDisposable
     [DriverFact]
     public void A_session_recorded_in_a_real_window_replays_headless_to_the_same_save_file()
     {
-        var tap = CentreAfter(SceneCatalog.Intro, h => h.StepSeconds(2f), "ContinueButton");
-        var play = CentreAfter(SceneCatalog.MainMenu, null, "PlayButton");
-        var quit = CentreAfter(SceneCatalog.MainMenu, null, "QuitButton");
-        var home = CentreAfter(SceneCatalog.Game, h => { h.StepSeconds(4f); h.Click("PauseButton"); }, "PausePanel/Bg/Home");
-        var quitYes = CentreAfter(SceneCatalog.MainMenu, h => h.Click("QuitButton"), "QuitConfirm/Card/QuitYesButton");
+        var tap = SceneLayout.CentreAfter(SceneCatalog.Intro, h => h.StepSeconds(2f), "ContinueButton");
+        var play = SceneLayout.CentreAfter(SceneCatalog.MainMenu, null, "PlayButton");
+        var quit = SceneLayout.CentreAfter(SceneCatalog.MainMenu, null, "QuitButton");
+        var home = SceneLayout.CentreAfter(SceneCatalog.Game, h => { h.store.SetInt("gamefirstopen", 1); h.LoadScene(SceneCatalog.Game); h.StepSeconds(4f); h.Click("PauseButton"); }, "PausePanel/Bg/Home");
+        var quitYes = SceneLayout.CentreAfter(SceneCatalog.MainMenu, h => h.Click("QuitButton"), "QuitConfirm/Card/QuitYesButton");
 
         var data = Path.Combine(dir, "data");
         var store = new PreferenceStore(data, new LogSink());
