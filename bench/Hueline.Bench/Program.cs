@@ -17,6 +17,7 @@ public static class Program
         new GiftShelfFigure(),
         new LevelRoundFigure(),
         new TimerunRoundFigure(),
+        new ReplayFigure(),
     };
 
     public static int Main(string[] args)
