@@ -80,7 +80,8 @@ public sealed class ReplayHeader
         try
         {
             if (!File.Exists(path)) return null;
-            using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            // A named pipe or a device in the file's place must not hold the start: the store refuses it anyway.
+            using var fs = BoundedFile.OpenRegular(path);
             var bytes = new MemoryStream();
             var chunk = new byte[16 * 1024];
             int n;
