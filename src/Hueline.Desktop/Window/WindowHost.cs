@@ -177,6 +177,7 @@ public sealed class WindowHost : IDisposable
             else
             {
                 input.Feed(rt, fit, rw / (float)sw, rh / (float)sh);
+                InputFeed.FeedPointerPosition(rt, fit, rw / (float)sw, rh / (float)sh);
                 if (input.toggleFullscreen) Raylib.ToggleBorderlessWindowed();
 
                 bool f = Raylib.IsWindowFocused();

@@ -133,7 +133,7 @@ public static class TimerunSceneBuilder
         };
         for (int i = 0; i < lines.Length; i++)
             Kit.Label("Line" + (i + 1), card, 20, 290 + i * 56, 580, 56, lines[i], 36, Palette.Text);
-        Kit.Btn("Close", card, 160, 620, 300, 100, "LET'S GO", Palette.Good, gm.CloseExplain, Key.Enter);
+        Kit.Btn("Close", card, 160, 620, 300, 100, "LET'S GO", Palette.Good, gm.CloseExplain, Key.Enter, Key.Escape);
         gm.explainPanel = panel;
     }
 
