@@ -56,7 +56,8 @@ public sealed class CanvasRenderer
         var b = rt.focus.focused;
         if (b == null) return;
         var o = b.gameObject;
-        float s = fit.scale, gap = 8f * s, edge = 2f * s;
+        // Within 6 canvas units of the button's edge: the gap between a card's two buttons.
+        float s = fit.scale, gap = 4f * s, edge = 2f * s;
         float x = fit.ToWindowX(o.worldX) - gap, y = fit.ToWindowY(o.worldY) - gap;
         float w = o.worldWidth * s + 2 * gap, h = o.worldHeight * s + 2 * gap;
         ShapePainter.Draw(Shape.RoundedRect, x - edge, y - edge, w + 2 * edge, h + 2 * edge, 0.3f, 9f * s, FocusDark);
