@@ -14,6 +14,7 @@ public static class Program
         new HeadlessFrameRateFigure(),
         new StoreSetFigure(),
         new GiftShelfFigure(),
+        new FocusRingFigure(),
         new LevelRoundFigure(),
         new TimerunRoundFigure(),
     };
