@@ -4,7 +4,7 @@ using Hueline.Game.Scenes;
 
 namespace Hueline.Desktop.Tests;
 
-/// <summary>The game in a real window by keys alone: the focus ring, Escape as back, and a question in the pause.</summary>
+/// <summary>The game in a real window by keys alone: the focus ring, Escape as the pause, and a question in the pause.</summary>
 [Collection("window")]
 public class KeyboardWalkthroughTests : IDisposable
 {
@@ -33,9 +33,10 @@ public class KeyboardWalkthroughTests : IDisposable
         driver.RingTo("Tab", "PlayButton");
         driver.RingTo("Up", "BuyBombButton");
         driver.PressKey("Return", "BuyBombButton");
-        // The shop takes the ring; Escape closes it and the ring goes back to where it was.
+        // The shop takes the ring; its close button shuts it and the ring goes back to where it was.
         Assert.True(WindowDriver.WaitFor(() => driver.RingIsOn("CloseButton") || driver.RingIsOn("GetBombsButton"), WindowDriver.SeenTimeoutMs), game.Stderr);
-        driver.PressKey("Escape", "CloseButton");
+        driver.RingTo("Tab", "CloseButton");
+        driver.PressKey("Return", "CloseButton");
         Assert.True(WindowDriver.WaitFor(() => driver.RingIsOn("BuyBombButton"), WindowDriver.SeenTimeoutMs), game.Stderr);
 
         driver.RingTo("Down", "PlayButton");
@@ -52,8 +53,10 @@ public class KeyboardWalkthroughTests : IDisposable
         driver.RingTo("Down", "Home");
         driver.PressKey("Return", "Home");
         Assert.True(WindowDriver.WaitFor(() => driver.RingIsOn("Yes"), WindowDriver.SeenTimeoutMs), game.Stderr);
-        // Escape says no: the question goes and the ring is back on HOME.
-        driver.PressKey("Escape", "No");
+        // The back key never closes a question over the pause: NO, by the ring, sends it away and
+        // the ring is back on HOME.
+        driver.RingTo("Tab", "No");
+        driver.PressKey("Return", "No");
         Assert.True(WindowDriver.WaitFor(() => driver.RingIsOn("Home"), WindowDriver.SeenTimeoutMs), game.Stderr);
         driver.PressKey("Return", "Home");
         Assert.True(WindowDriver.WaitFor(() => driver.RingIsOn("Yes"), WindowDriver.SeenTimeoutMs), game.Stderr);

@@ -325,7 +325,7 @@ public static class BoardParts
         var panel = Kit.Cover("PausePanel", null, Palette.Dim);
         var bg = Kit.Card("Bg", panel, 560, 760);
         Kit.Label("Title", bg, 0, 40, 560, 90, "PAUSED", 68, Palette.Text).bold = true;
-        Kit.Btn("Continue", bg, 80, 160, 400, 100, "CONTINUE", Palette.Good, gm.ContinueAfterPause, Key.Enter, Key.Escape);
+        Kit.Btn("Continue", bg, 80, 160, 400, 100, "CONTINUE", Palette.Good, gm.ContinueAfterPause, Key.Enter);
         Kit.Btn("Restart", bg, 80, 280, 400, 90, "RESTART", Palette.Button, pause.RestartConf);
         Kit.Btn("Home", bg, 80, 390, 400, 90, "HOME", Palette.Button, pause.HomeConf);
         Kit.Btn("Quit", bg, 80, 500, 400, 90, "QUIT", Palette.ButtonSoft, pause.QuitConf);
@@ -348,16 +348,17 @@ public static class BoardParts
 
     /// <summary>
     /// A yes/no question over its panel, hidden until asked: it brings its own cover, so nothing
-    /// beneath it can be pressed while it waits (Enter says yes, Escape no).
+    /// beneath it can be pressed while it waits (Enter says yes; Escape no where the back key may
+    /// decline it: never over the pause, which the back key does not close).
     /// </summary>
-    public static GameObject Confirm(GameObject panel, string name, string question, Action yes, Action no)
+    public static GameObject Confirm(GameObject panel, string name, string question, Action yes, Action no, bool backSaysNo = false)
     {
         const float w = 560, h = 380, x = (Kit.W - w) / 2, y = (Kit.H - h) / 2;
         var cover = Kit.Cover(name, panel, QuestionDim);
         Kit.Card("Card", cover, w, h);
         Kit.Label("Question", cover, x + 20, y + 50, 520, 90, question, 46, Palette.Text);
         Kit.Btn("Yes", cover, x + 50, y + 220, 210, 96, "YES", Palette.Bad, yes, Key.Enter);
-        Kit.Btn("No", cover, x + 300, y + 220, 210, 96, "NO", Palette.Button, no, Key.Escape);
+        Kit.Btn("No", cover, x + 300, y + 220, 210, 96, "NO", Palette.Button, no, backSaysNo ? new[] { Key.Escape } : Array.Empty<Key>());
         return cover;
     }
 

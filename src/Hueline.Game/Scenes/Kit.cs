@@ -153,7 +153,7 @@ public static class Kit
         Kit.Box("Icon", card, 260, 40, 80, 80, Palette.Bad, Shape.Cross);
         Kit.Label("Title", card, 0, 140, 600, 60, "No connection", 48, Palette.Text).bold = true;
         Kit.Label("Message", card, 20, 210, 560, 100, message, 30, Palette.TextSoft);
-        ok = Kit.Btn("OkButton", card, 175, 330, 250, 84, "OK", Palette.Button, null, Key.Enter, Key.Escape);
+        ok = Kit.Btn("OkButton", card, 175, 330, 250, 84, "OK", Palette.Button, null, Key.Enter);
         return cover;
     }
 

@@ -78,7 +78,7 @@ public static class MainMenuSceneBuilder
         var shopPanel = Kit.Cover("ShopPanel", null, Palette.Dim);
         var shopCard = Kit.Card("Card", shopPanel, 640, 820);
         Kit.Label("Title", shopCard, 0, 40, 640, 70, "BOMB SHOP", 56, Palette.Text).bold = true;
-        var close = Kit.Btn("CloseButton", shopCard, 540, 30, 80, 80, null, Palette.ButtonSoft, shop.CloseShop, Key.Escape);
+        var close = Kit.Btn("CloseButton", shopCard, 540, 30, 80, 80, null, Palette.ButtonSoft, shop.CloseShop);
         close.GetComponent<Image>().cornerRadius = 0.5f;
         Kit.Box("Icon", close.gameObject, 20, 20, 40, 40, Palette.Text, Shape.Close);
         Kit.Label("Have", shopCard, 0, 130, 640, 50, "You have", 34, Palette.TextSoft);
@@ -96,7 +96,7 @@ public static class MainMenuSceneBuilder
         var confirm = Kit.Obj("ConfirmPanel", shopCard, 0, 300, 640, 500, active: false);
         Kit.Label("Question", confirm, 20, 0, 600, 110, "Watch a short advert\nto earn 5 bombs?", 40, Palette.Text);
         Kit.Btn("WatchButton", confirm, 120, 150, 400, 110, "Watch", Palette.Good, shop.ConfirmClicked, Key.Enter);
-        Kit.Btn("NotNowButton", confirm, 170, 300, 300, 100, "Not now", Palette.ButtonSoft, shop.CloseConfirm, Key.Escape);
+        Kit.Btn("NotNowButton", confirm, 170, 300, 300, 100, "Not now", Palette.ButtonSoft, shop.CloseConfirm);
 
         var reward = menu.AddComponent<MMReward>();
         reward.mmShop = shop;
@@ -127,7 +127,7 @@ public static class MainMenuSceneBuilder
 
         Kit.Btn("DataSharingButton", infoCard, 120, 420, 400, 110, "Data sharing", Palette.Button, share.OpenSharePanel);
         var resetBtn = Kit.Btn("ResetButton", infoCard, 120, 570, 400, 110, "Reset all progress", Palette.Bad, null);
-        Kit.Btn("BackButton", infoCard, 170, 800, 300, 110, "Back", Palette.ButtonSoft, share.GoBack, Key.Escape);
+        Kit.Btn("BackButton", infoCard, 170, 800, 300, 110, "Back", Palette.ButtonSoft, share.GoBack);
 
         var sharePanel = Kit.Cover("SharePanel", infoPanel, Palette.Dim);
         var shareCard = Kit.Card("Card", sharePanel, 620, 620);
@@ -135,7 +135,7 @@ public static class MainMenuSceneBuilder
         Kit.Label("Text", shareCard, 30, 130, 560, 200,
             "The game will forget that you\naccepted the privacy policy.\nYou will need to accept it\nagain before you can play.", 34, Palette.TextSoft);
         Kit.Btn("StopSharingButton", shareCard, 110, 370, 400, 100, "Stop sharing", Palette.Bad, share.StopSharing);
-        Kit.Btn("KeepSharingButton", shareCard, 110, 490, 400, 100, "Keep sharing", Palette.ButtonSoft, share.GoBack, Key.Escape);
+        Kit.Btn("KeepSharingButton", shareCard, 110, 490, 400, 100, "Keep sharing", Palette.ButtonSoft, share.GoBack);
 
         var resetConf = Kit.Cover("ResetConfirm", infoPanel, Palette.Dim);
         var resetCard = Kit.Card("Card", resetConf, 620, 720);
@@ -144,7 +144,7 @@ public static class MainMenuSceneBuilder
             "Your levels, bombs, highscore\nand settings will be deleted.\n\nThe next time you start the game,\nyou will be asked to accept the\nprivacy policy again.",
             30, Palette.TextSoft);
         Kit.Btn("ResetYesButton", resetCard, 110, 470, 400, 100, "Reset", Palette.Bad, mq.ResetYes);
-        Kit.Btn("CancelButton", resetCard, 110, 590, 400, 100, "Cancel", Palette.ButtonSoft, () => resetConf.SetActive(false), Key.Escape);
+        Kit.Btn("CancelButton", resetCard, 110, 590, 400, 100, "Cancel", Palette.ButtonSoft, () => resetConf.SetActive(false));
         resetBtn.onClick = () => resetConf.SetActive(true);
 
         var linkError = Kit.ConnectionErrorPanel("ConnectionErrorPanel", infoPanel,
@@ -157,7 +157,7 @@ public static class MainMenuSceneBuilder
         Kit.Label("Title", quitCard, 0, 50, 600, 70, "Quit Hueline?", 52, Palette.Text).bold = true;
         Kit.Label("Text", quitCard, 0, 130, 600, 50, "Your progress is saved.", 32, Palette.TextSoft);
         Kit.Btn("QuitYesButton", quitCard, 40, 250, 250, 110, "Quit", Palette.Bad, mq.QuitYes);
-        Kit.Btn("QuitNoButton", quitCard, 310, 250, 250, 110, "Stay", Palette.Good, mq.QuitNo, Key.Enter, Key.Escape);
+        Kit.Btn("QuitNoButton", quitCard, 310, 250, 250, 110, "Stay", Palette.Good, mq.QuitNo, Key.Enter);
 
         // Shown while the policy screen is being reached after data sharing was stopped.
         var (cover, _) = Kit.Fade("CoverPanel", null, 0.8f);

@@ -159,7 +159,7 @@ public static class TimerunSceneBuilder
         bombs.finishB = Kit.Label("Bombs", card, 286, 404, 200, 80, "0", 56, Palette.Text, TextAlign.Left);
 
         var buttons = Kit.Obj("Buttons", card, 0, 510, 600, 230);
-        var retryConf = BoardParts.Confirm(panel, "RetryPanel", "Start a new run?", finish.RestartLevel, null);
+        var retryConf = BoardParts.Confirm(panel, "RetryPanel", "Start a new run?", finish.RestartLevel, null, backSaysNo: true);
         retryConf.FindChild("No").GetComponent<Button>().onClick = () => retryConf.SetActive(false);
         Kit.Btn("Retry", buttons, 100, 0, 400, 100, "RETRY", Palette.Good, () => retryConf.SetActive(true), Key.Enter);
         Kit.Btn("BuyBombs", buttons, 40, 124, 250, 90, "BUY BOMBS", Palette.Accent, pause.WLbuyBomb)

@@ -12,7 +12,7 @@ namespace Hueline.Game.Tests.Shell;
 /// <summary>
 /// Every screen outside play by keys alone: the focus ring reaches every button a mouse could
 /// press there and nothing else, Enter or a pad's A presses it, and a question blocks what lies
-/// beneath it until Escape declines it.
+/// beneath it until it is answered (by Escape where the back key declines it).
 /// </summary>
 [Collection("game")]
 public class KeyboardTests
@@ -207,12 +207,9 @@ public class KeyboardTests
 
         h.PressKey(Key.P);
         h.StepSeconds(0.3f);
-        PadPress(h, Key.Alpha2, Key.PadB);      // back: continue
-        Assert.False(h.Find("PausePanel").IsActiveSelf);
+        PadPress(h, Key.Alpha2, Key.PadB);      // back: the back key never closes the pause
+        Assert.True(h.Find("PausePanel").IsActiveSelf);
         Assert.Equal(1, colour2.pressCount);
-        Assert.True(h.StepUntil(() => GameManager.isGameOn, 3f));
-        h.PressKey(Key.P);
-        h.StepSeconds(0.3f);
         PadPress(h, Key.Alpha1, Key.PadA);      // confirm: the main button, continue
         Assert.False(h.Find("PausePanel").IsActiveSelf);
         Assert.Equal(1, colour1.pressCount);
@@ -228,21 +225,25 @@ public class KeyboardTests
         h.Step();
     }
 
-    /// <summary>Each question, the screen it is asked over, and how it is asked.</summary>
+    /// <summary>
+    /// Each question, the screen it is asked over, how it is asked, and its answer no. Escape declines
+    /// the questions the back key has no other meaning for; over the pause the back key closes nothing,
+    /// and in the menu it asks to quit, so those are declined by their own no.
+    /// </summary>
     public static IEnumerable<object[]> Questions => new[]
     {
-        new object[] { "time-run finish", "FinishPanel/RetryPanel", "FinishPanel/Card/Buttons/Retry" },
-        new object[] { "level pause", "PausePanel/QuitConf", "PausePanel/Bg/Quit" },
-        new object[] { "level pause", "PausePanel/RestartConf", "PausePanel/Bg/Restart" },
-        new object[] { "time-run pause", "PausePanel/HomeConf", "PausePanel/Bg/Home" },
-        new object[] { "menu", "QuitConfirm", "Menu/QuitButton" },
-        new object[] { "information", "InfoPanel/ResetConfirm", "InfoPanel/Card/ResetButton" },
-        new object[] { "win with a full bomb card", "DoublePanel", Shelf + "/Card_l5/Buttons/Double" },
+        new object[] { "time-run finish", "FinishPanel/RetryPanel", "FinishPanel/Card/Buttons/Retry", null },
+        new object[] { "level pause", "PausePanel/QuitConf", "PausePanel/Bg/Quit", "PausePanel/QuitConf/No" },
+        new object[] { "level pause", "PausePanel/RestartConf", "PausePanel/Bg/Restart", "PausePanel/RestartConf/No" },
+        new object[] { "time-run pause", "PausePanel/HomeConf", "PausePanel/Bg/Home", "PausePanel/HomeConf/No" },
+        new object[] { "menu", "QuitConfirm", "Menu/QuitButton", "QuitConfirm/Card/QuitNoButton" },
+        new object[] { "information", "InfoPanel/ResetConfirm", "InfoPanel/Card/ResetButton", "InfoPanel/ResetConfirm/Card/CancelButton" },
+        new object[] { "win with a full bomb card", "DoublePanel", Shelf + "/Card_l5/Buttons/Double", null },
     };
 
     [Theory]
     [MemberData(nameof(Questions))]
-    public void A_question_blocks_every_click_and_key_beneath_it_and_escape_declines_it(string screen, string question, string asker)
+    public void A_question_blocks_every_click_and_key_beneath_it_until_it_is_declined(string screen, string question, string asker, string no)
     {
         using var g = new TestGame(seed: 3);
         var h = g.host;
@@ -273,25 +274,19 @@ public class KeyboardTests
         Assert.Equal((scene, loads), (h.activeScene, h.runtime.sceneLoadCount));
         Assert.False(h.Find("Fade")?.activeInHierarchy ?? false);
 
-        h.PressKey(Key.Escape);
+        if (no == null) h.PressKey(Key.Escape);
+        else
+        {
+            // By keys alone: the ring to the question's no, then Enter.
+            var target = h.Find(no);
+            for (int t = 0; t < 8 && h.Focused != target; t++) h.PressKey(Key.Tab);
+            Assert.Same(target, h.Focused);
+            h.PressKey(Key.Enter);
+        }
         Assert.False(q.activeInHierarchy);
         h.StepSeconds(0.5f);
         Assert.Equal(Paths(beneath), Paths(Live(h)));
         Assert.False(h.runtime.quitRequested);
         Assert.Equal(scene, h.activeScene);
-    }
-
-    [Fact]
-    public void The_shops_question_takes_escape_before_the_shops_close_button_and_a_second_escape_closes_the_shop()
-    {
-        using var g = new TestGame(seed: 3);
-        var h = g.host;
-        Screens["shop's advert question"](h);
-        h.PressKey(Key.Escape);
-        Assert.False(h.Find("ShopPanel/Card/ConfirmPanel").activeInHierarchy);
-        Assert.True(h.Find("ShopPanel/Card/ShopBomb").activeInHierarchy);
-        h.PressKey(Key.Escape);
-        Assert.False(h.Find("ShopPanel").activeInHierarchy);
-        Assert.False(h.Find("QuitConfirm").activeInHierarchy);
     }
 }

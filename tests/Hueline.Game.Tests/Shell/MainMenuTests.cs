@@ -101,7 +101,8 @@ public class MainMenuTests
     [InlineData(true, false, "ShopPanel")]
     [InlineData(false, true, "InfoPanel")]
     [InlineData(true, true, "InfoPanel")]
-    public void The_back_key_closes_the_panel_on_top_and_over_the_bare_menu_asks_to_quit(bool shop, bool info, string closed)
+    public void The_back_key_asks_to_quit_and_declining_brings_back_the_last_panel_it_closed(
+        bool shop, bool info, string restored)
     {
         using var g = Menu();
         var h = g.host;
@@ -110,25 +111,18 @@ public class MainMenuTests
         if (info) h.Get<Hueline.Game.Consent.ShareDataControl>("Menu").openSettingsPanel();
         h.Step();
 
-        // Held for a while: one press, one step back.
         h.HoldKey(Key.Escape);
         h.Step(4);
         h.ReleaseKey(Key.Escape);
         h.Step();
-        if (closed != null)
-        {
-            Assert.False(Shown(g, closed));
-            Assert.False(Shown(g, "QuitConfirm"));
-            Assert.Equal(shop && info, Shown(g, "ShopPanel"));
-            return;
-        }
         Assert.True(Shown(g, "QuitConfirm"));
-        // The back key declines the question it opened; Stay says the same.
-        h.PressKey(Key.Escape);
-        Assert.False(Shown(g, "QuitConfirm"));
-        h.PressKey(Key.Escape);
+        Assert.False(Shown(g, "ShopPanel"));
+        Assert.False(Shown(g, "InfoPanel"));
+
         Assert.True(h.Click("QuitConfirm/Card/QuitNoButton"));
         Assert.False(Shown(g, "QuitConfirm"));
+        Assert.Equal(restored == "ShopPanel", Shown(g, "ShopPanel"));
+        Assert.Equal(restored == "InfoPanel", Shown(g, "InfoPanel"));
         Assert.False(h.runtime.quitRequested);
 
         h.PressKey(Key.Escape);
