@@ -15,6 +15,7 @@ public static class Program
         new HeadlessFrameRateFigure(),
         new StoreSetFigure(),
         new GiftShelfFigure(),
+        new FocusRingFigure(),
         new LevelRoundFigure(),
         new TimerunRoundFigure(),
         new ReplayFigure(),

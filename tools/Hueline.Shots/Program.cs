@@ -155,15 +155,53 @@ static partial class Scenarios
         };
     }
 
+    /// <summary>Loses a time run at once, then runs timed moments from the finish panel's showing, as AfterWin does.</summary>
+    public static Action<Runtime, Func<string, bool>> AfterFinish(params (double after, string shotOrPress)[] moments)
+    {
+        var play = AutoPlay<TimerunGameManager>(6, false, wrong: () => true);
+        var after = Moments(moments);
+        double shownAt = -1;
+        return (r, shoot) =>
+        {
+            if (shownAt < 0)
+            {
+                if (Shown(r, "FinishPanel")) shownAt = r.realTime;
+                else { play(r, shoot); return; }
+            }
+            after(r, shoot, r.realTime - shownAt);
+        };
+    }
+
+    private static Action<Runtime, Func<string, bool>, double> Moments((double after, string shotOrPress)[] moments)
+    {
+        int next = 0;
+        return (r, shoot, since) =>
+        {
+            while (next < moments.Length && since >= moments[next].after)
+            {
+                var m = moments[next++].shotOrPress;
+                if (m.StartsWith("key:", StringComparison.Ordinal)) TapKey(r, Enum.Parse<Hueline.Engine.Input.Key>(m[4..]));
+                else if (m.Contains('/')) PressButton(r, m); else shoot(m);
+            }
+        };
+    }
+
+    /// <summary>A key pressed and let go between two frames, as a quick tap.</summary>
+    public static void TapKey(Runtime r, Hueline.Engine.Input.Key k)
+    {
+        r.input.SetKey(k, true);
+        r.input.SetKey(k, false);
+    }
+
     /// <summary>
-    /// Plays to the win, then runs timed moments counted from the moment the win panel showed:
+    /// Plays to the win, then runs timed moments (a "key:NAME" taps that key) counted from the moment the win panel showed:
     /// a label shoots the canvas, a path presses that button.
     /// </summary>
     public static Action<Runtime, Func<string, bool>> AfterWin(params (double after, string shotOrPress)[] moments)
     {
         var play = AutoPlay<GameManager>(6, false);
+        var after = Moments(moments);
         double shownAt = -1;
-        int next = 0;
         return (r, shoot) =>
         {
             var win = r.FindAny("WinPanel");
@@ -172,11 +210,7 @@ static partial class Scenarios
                 if (win != null && win.IsActiveSelf) shownAt = r.realTime;
                 else { play(r, shoot); return; }
             }
-            while (next < moments.Length && r.realTime - shownAt >= moments[next].after)
-            {
-                var m = moments[next++].shotOrPress;
-                if (m.Contains('/')) PressButton(r, m); else shoot(m);
-            }
+            after(r, shoot, r.realTime - shownAt);
         };
     }
 
@@ -213,6 +247,14 @@ static partial class Scenarios
             .ShotWhen(r => Shown(r, "WinPanel"), 2.2, "confirm")
             .ShotWhen(r => Shown(r, "GiftEarnPanel"), 0.4, "doubled")
             .ShotWhen(r => Shown(r, "WinPanel"), 11.0, "taken"),
+        // The keyboard's way: Tab shows the ring on the main button, Up takes it to the full card.
+        new Scenario { name = "focus", scene = SceneCatalog.Game, seed = 5, prefs = { Seen[0], Seen[1], Seen[2], Seen[3], Seen[4], ("level", 8) } }
+            .Do(0, r => r.store.SetFloat("l5", 2f))
+            .Every(AfterWin((1.6, "key:Tab"), (1.8, "ring-on-main"), (2.0, "key:Up"), (2.2, "ring-on-card"), (2.4, "key:Right")))
+            .ShotWhen(r => Shown(r, "WinPanel"), 2.6, "ring-on-double"),
+        new Scenario { name = "focus-question", scene = SceneCatalog.Timerun, seed = 23, prefs = { Seen[0], TrSeen, ("highscore", 2), ("bomb", 4) } }
+            .Every(AfterFinish((1.2, "FinishPanel/Card/Buttons/Retry"), (1.6, "key:Tab"), (1.8, "key:Tab")))
+            .ShotWhen(r => Shown(r, "FinishPanel"), 2.0, "retry-question"),
         // The level's sixth start fetches a full-screen advert; the win panel shows it.
         new Scenario { name = "interstitial", scene = SceneCatalog.Game, seed = 3, prefs = { Seen[0], Seen[1], Seen[2], Seen[3], Seen[4], ("level", 13), ("incount", 5) } }
             .Every(AutoPlay<GameManager>(6, false))

@@ -43,8 +43,29 @@ public sealed class CanvasRenderer
         for (int i = roots.Count - 1; i > 0; i--)
             if (CoversCanvas(roots[i])) { first = i; break; }
         for (int i = first; i < roots.Count; i++) DrawObject(roots[i], new EColor(1, 1, 1, 1));
+        DrawFocusRing(rt);
         Raylib.EndScissorMode();
     }
+
+    /// <summary>
+    /// The focus ring over the button the keyboard or gamepad would press: a light band inside a
+    /// dark one, so it reads on light buttons and dark panels alike.
+    /// </summary>
+    private void DrawFocusRing(Runtime rt)
+    {
+        var b = rt.focus.focused;
+        if (b == null) return;
+        var o = b.gameObject;
+        // Within 6 canvas units of the button's edge: the gap between a card's two buttons.
+        float s = fit.scale, gap = 4f * s, edge = 2f * s;
+        float x = fit.ToWindowX(o.worldX) - gap, y = fit.ToWindowY(o.worldY) - gap;
+        float w = o.worldWidth * s + 2 * gap, h = o.worldHeight * s + 2 * gap;
+        ShapePainter.Draw(Shape.RoundedRect, x - edge, y - edge, w + 2 * edge, h + 2 * edge, 0.3f, 9f * s, FocusDark);
+        ShapePainter.Draw(Shape.RoundedRect, x, y, w, h, 0.3f, 5f * s, FocusLight);
+    }
+
+    private static readonly RColor FocusLight = new(255, 236, 140, 255);
+    private static readonly RColor FocusDark = new(10, 12, 24, 230);
 
     /// <summary>Whether a root draws an opaque rectangle over the whole canvas, hiding every root before it.</summary>
     public static bool CoversCanvas(GameObject o)

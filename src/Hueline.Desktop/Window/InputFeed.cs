@@ -16,11 +16,14 @@ public sealed class InputFeed : IDisposable
         (KeyboardKey.Kp1, Key.Alpha1), (KeyboardKey.Kp2, Key.Alpha2), (KeyboardKey.Kp3, Key.Alpha3),
         (KeyboardKey.Kp4, Key.Alpha4), (KeyboardKey.Kp5, Key.Alpha5),
         (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
+        (KeyboardKey.Tab, Key.Tab), (KeyboardKey.LeftShift, Key.Shift), (KeyboardKey.RightShift, Key.Shift),
     };
 
     private static readonly (GamepadButton button, Key to)[] PadMap =
     {
         (GamepadButton.RightFaceDown, Key.Alpha1), (GamepadButton.RightFaceRight, Key.Alpha2),
+        // A and B are also confirm and back: in play no button takes those, outside play no colour is there.
+        (GamepadButton.RightFaceDown, Key.PadA), (GamepadButton.RightFaceRight, Key.PadB),
         (GamepadButton.RightFaceLeft, Key.Alpha3), (GamepadButton.RightFaceUp, Key.Alpha4),
         (GamepadButton.RightTrigger1, Key.Alpha5), (GamepadButton.LeftTrigger1, Key.Space),
         // Start confirms (continue, next level, yes) as Enter does; Back is the back key, which also pauses a round.
@@ -174,5 +177,17 @@ public sealed class InputFeed : IDisposable
             }
             sent[i] = down[i];
         }
+    }
+
+    /// <summary>
+    /// Where the mouse is, pressed or not: a mouse that moves takes over from the focus ring.
+    /// </summary>
+    public static void FeedPointerPosition(Runtime rt, CanvasFit fit, float mouseScaleX, float mouseScaleY)
+    {
+        // Only a real move counts: a resized window maps a resting mouse to another canvas point.
+        var d = Raylib.GetMouseDelta();
+        if (d.X == 0f && d.Y == 0f) return;
+        var p = Raylib.GetMousePosition();
+        rt.input.PointerAt(fit.ToCanvasX(p.X * mouseScaleX), fit.ToCanvasY(p.Y * mouseScaleY));
     }
 }

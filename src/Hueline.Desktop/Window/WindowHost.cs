@@ -173,6 +173,7 @@ public sealed class WindowHost : IDisposable
         bool focused = true, firstShown = false;
         int loads = 0;
         long presses = rt.buttonPresses;
+        Hueline.Engine.Ui.Button ringed = null;
 
         while (!Raylib.WindowShouldClose() && !rt.quitRequested)
         {
@@ -190,6 +191,7 @@ public sealed class WindowHost : IDisposable
             {
                 rt.input.WindowResized(rw, rh);
                 input.Feed(rt, fit, rw / (float)sw, rh / (float)sh);
+                InputFeed.FeedPointerPosition(rt, fit, rw / (float)sw, rh / (float)sh);
                 if (input.toggleFullscreen) Raylib.ToggleBorderlessWindowed();
 
                 bool f = Raylib.IsWindowFocused();
@@ -221,6 +223,12 @@ public sealed class WindowHost : IDisposable
                 trace?.Info("Pressed " + rt.lastPressedName);
             }
             else if (input.fedPress) trace?.Info("Pressed nothing");
+            // ... and where the focus ring went, which a driver by keys alone cannot see.
+            if (trace != null && rt.focus.focused != ringed)
+            {
+                ringed = rt.focus.focused;
+                trace.Info(ringed == null ? "Focus hidden" : "Focus on " + ringed.gameObject.name);
+            }
 
             bool goOn = true;
             Raylib.BeginDrawing();

@@ -31,6 +31,8 @@ public sealed class GameObject
     internal bool onTop;
     internal Runtime runtime;
     internal long order;
+    // Place in drawing order at the last layout pass (later is on top).
+    internal int drawOrder;
     // The layout group on this object, if any: looked up once, not in every layout pass.
     internal Ui.LayoutGroup layoutGroup;
 

@@ -10,8 +10,12 @@ public static class Canvas
 /// <summary>Places children of layout groups and computes every object's world rectangle.</summary>
 internal static class Layout
 {
+    // Objects are placed in the order they are drawn: the count says which of two lies on top.
+    private static int placed;
+
     public static void Pass(List<GameObject> roots)
     {
+        placed = 0;
         for (int i = 0; i < roots.Count; i++)
             Place(roots[i], 1f, 1f, Canvas.Width * 0.5f, Canvas.Height * 0.5f, Canvas.Width, Canvas.Height);
     }
@@ -21,6 +25,7 @@ internal static class Layout
     private static void Place(GameObject o, float ps, float pa, float pcx, float pcy, float pw, float ph)
     {
         if (!o.activeSelf || o.destroyed) return;
+        o.drawOrder = ++placed;
         var lg = o.layoutGroup;
         if (lg != null && lg.enabled) lg.Arrange(o);
 

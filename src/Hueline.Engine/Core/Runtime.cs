@@ -62,6 +62,8 @@ public sealed class Runtime
 
     // --- services ---
     public readonly Input.InputState input = new();
+    /// <summary>The keyboard's and gamepad's way to the buttons: the focus ring.</summary>
+    public readonly Ui.FocusRing focus = new();
     public PreferenceStore store;
     public readonly LogSink log = new();
     public Rng random;
@@ -536,6 +538,7 @@ public sealed class Runtime
         if (input.pointerEventCount > 0 || input.anyKeyDown) Layout.Pass(roots);
         Ui.HitTesting.DeliverPointer(this);
         Ui.HitTesting.DeliverKeys(this);
+        focus.Navigate(this);
 
         // 4. scene load
         CarryOutLoads();
@@ -608,6 +611,7 @@ public sealed class Runtime
 
         // 10. layout for drawing (the host draws after this returns)
         Layout.Pass(roots);
+        focus.Refresh(this);
         input.EndFrame();
         inFrame = false;
         recorder?.EndFrame(frameCount, givenStep);

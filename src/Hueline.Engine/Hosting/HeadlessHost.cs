@@ -125,6 +125,25 @@ public sealed class HeadlessHost
         Step();
     }
 
+    /// <summary>Presses and releases a key while another is held (Shift+Tab).</summary>
+    public void PressKey(Input.Key key, Input.Key with)
+    {
+        HoldKey(with);
+        PressKey(key);
+        ReleaseKey(with);
+        Step();
+    }
+
+    /// <summary>The button under the focus ring as the window would draw it, or null when none is drawn.</summary>
+    public GameObject Focused => runtime.focus.focused?.gameObject;
+
+    /// <summary>The mouse moves, without a press; the change reaches the run in the next frame.</summary>
+    public void MovePointer(float x, float y)
+    {
+        runtime.input.PointerAt(x, y);
+        Step();
+    }
+
     public void HoldKey(Input.Key key) => runtime.input.SetKey(key, true);
     public void ReleaseKey(Input.Key key) => runtime.input.SetKey(key, false);
 

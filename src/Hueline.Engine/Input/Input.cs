@@ -6,6 +6,9 @@ public enum Key
     None, Escape, Space, Enter, P, F11,
     Alpha1, Alpha2, Alpha3, Alpha4, Alpha5,
     Left, Right, Up, Down,
+    // Tab and Shift move the focus ring; a gamepad's confirm (A) and back (B) press what Enter and
+    // Escape would press, but polling never reads them as those keys (in play they are colours).
+    Tab, Shift, PadA, PadB,
     Count,
 }
 
@@ -89,6 +92,12 @@ public sealed class InputState
     /// <summary>Whether a key went down this frame and has not pressed a button yet.</summary>
     internal bool HotkeyDown(Key k) => downThisFrame[(int)k] && !swallowed[(int)k];
 
+    /// <summary>Whether a key is held, whoever owns the keyboard (for modifiers such as Shift).</summary>
+    internal bool Held(Key k) => held[(int)k];
+
+    /// <summary>The host reports where the pointer is, pressed or not (in canvas units).</summary>
+    public void PointerAt(float x, float y) { pointerX = x; pointerY = y; }
+
     /// <summary>
     /// Keys held now are ignored until they are released: the key that closed an overlay must not
     /// go on to act on the screen under it.
@@ -101,6 +110,16 @@ public sealed class InputState
 
     /// <summary>One key press presses one button.</summary>
     internal void ConsumeDown(Key k) => downThisFrame[(int)k] = false;
+
+    /// <summary>
+    /// A key that pressed a button is done: it presses nothing more, and polling reads it as up
+    /// until it is let go (Escape that closed a question must not also open the pause or the quit question).
+    /// </summary>
+    internal void Take(Key k)
+    {
+        downThisFrame[(int)k] = false;
+        swallowed[(int)k] = true;
+    }
 }
 
 /// <summary>Class-wide input, as components poll it.</summary>

@@ -1,3 +1,5 @@
+using Hueline.Engine.Input;
+
 namespace Hueline.Engine.Ui;
 
 /// <summary>
@@ -56,6 +58,8 @@ public static class HitTesting
     internal static void DeliverPointer(Runtime rt)
     {
         var inp = rt.input;
+        // A click is the mouse's: the ring gives way to it.
+        if (inp.pointerEventCount > 0) rt.focus.Hide();
         for (int i = 0; i < inp.pointerEventCount; i++)
         {
             var e = inp.pointerEvents[i];
@@ -80,27 +84,37 @@ public static class HitTesting
     {
         var inp = rt.input;
         if (!inp.anyKeyDown) return;
+        rt.focus.DeliverConfirm(rt);
+        for (int k = 1; k < (int)Key.Count; k++)
+        {
+            var key = (Key)k;
+            if (!inp.HotkeyDown(key)) continue;
+            // A pad's A and B reach the buttons Enter and Escape press.
+            var wanted = key == Key.PadA ? Key.Enter : key == Key.PadB ? Key.Escape : key;
+            var b = TopmostWithHotkey(rt, wanted);
+            if (b == null) continue;
+            // Taken by this button: a press that hides a dialog must not press what it uncovers.
+            inp.Take(key);
+            b.Press();
+        }
+    }
+
+    // A key presses a button exactly as a click at its centre would; when two such buttons share
+    // the key, the one on top takes it (the question's "no" before the panel's "close" beneath).
+    private static Button TopmostWithHotkey(Runtime rt, Key key)
+    {
         var buttons = rt.buttons;
-        int n = buttons.Count;
-        for (int i = 0; i < n; i++)
+        Button best = null;
+        for (int i = 0, n = buttons.Count; i < n; i++)
         {
             var b = buttons[i];
-            var keys = b.hotkeys;
-            if (keys.Length == 0 || !b.isActiveAndEnabled) continue;
-            for (int k = 0; k < keys.Length; k++)
-            {
-                if (!inp.HotkeyDown(keys[k])) continue;
-                // A key presses the button exactly as a click at its centre would.
-                var o = b.gameObject;
-                float cx = o.worldX + o.worldWidth * 0.5f, cy = o.worldY + o.worldHeight * 0.5f;
-                if (Pick(rt, cx, cy) == o && b.interactable)
-                {
-                    // Taken by this button: a press that hides a dialog must not press what it uncovers.
-                    inp.ConsumeDown(keys[k]);
-                    b.Press();
-                }
-                break;
-            }
+            if (b.hotkeys.Length == 0 || !b.isActiveAndEnabled || !b.interactable) continue;
+            if (Array.IndexOf(b.hotkeys, key) < 0) continue;
+            var o = b.gameObject;
+            if (best != null && o.drawOrder < best.gameObject.drawOrder) continue;
+            float cx = o.worldX + o.worldWidth * 0.5f, cy = o.worldY + o.worldHeight * 0.5f;
+            if (Pick(rt, cx, cy) == o) best = b;
         }
+        return best;
     }
 }

@@ -61,6 +61,8 @@ public sealed class Button : Component
     public Action onClick;
     /// <summary>Keys that press this button as a click at its centre would.</summary>
     public Input.Key[] hotkeys = Array.Empty<Input.Key>();
+    /// <summary>Whether the focus ring visits it; off for the buttons of play, which have keys of their own.</summary>
+    public bool focusable = true;
     public Color disabledTint = new(0.55f, 0.55f, 0.6f, 0.75f);
     /// <summary>Real time of the last press, for the press highlight the window draws.</summary>
     public double lastPressTime = double.NegativeInfinity;

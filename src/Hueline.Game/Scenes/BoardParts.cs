@@ -207,6 +207,8 @@ public static class BoardParts
             GameObject self = null;
             var b = Kit.Btn("Colour" + (i + 1), row, x0 + i * (size + gap), 0, size, size, null, Palette.Squares[i],
                 () => gm.CompareColor(self), ColourKeys[i]);
+            // Buttons of play keep their own keys; the focus ring is for the screens around play.
+            b.focusable = false;
             self = b.gameObject;
             self.tag = Palette.Tags[i];
             Kit.Icon("Symbol", self, size * 0.2f, size * 0.2f, size * 0.6f, size * 0.6f, Palette.Symbols[i],
@@ -247,6 +249,7 @@ public static class BoardParts
 
         var btn = Kit.Btn("BombButton", gameBomb, cx + 12, cy + 12, 104, 104, null, Palette.Panel, gm.BombClicked, Key.Space);
         btn.GetComponent<Image>().shape = Shape.Circle;
+        btn.focusable = false;
         Kit.Icon("BombDim", btn.gameObject, 18, 18, 68, 68, Shape.Bomb, Palette.TextSoft.WithAlpha(0.35f));
         gm.bombImg = Kit.Icon("BombImg", btn.gameObject, 18, 18, 68, 68, Shape.Bomb, Palette.Text, active: false).gameObject;
         gm.bombBtn = btn;
@@ -303,6 +306,7 @@ public static class BoardParts
     public static void PauseButton(GameObject game, RoundPause pause)
     {
         var pauseBtn = Kit.Btn("PauseButton", game, 24, 44, 100, 100, null, Palette.Button, pause.OpenPause, Key.P);
+        pauseBtn.focusable = false;
         Kit.Icon("Icon", pauseBtn.gameObject, 22, 22, 56, 56, Shape.Pause, Palette.Text);
     }
 
@@ -381,16 +385,24 @@ public static class BoardParts
         return panel;
     }
 
-    /// <summary>A yes/no question over its panel, hidden until asked (Enter says yes).</summary>
-    public static GameObject Confirm(GameObject panel, string name, string question, Action yes, Action no)
+    /// <summary>
+    /// A yes/no question over its panel, hidden until asked: it brings its own cover, so nothing
+    /// beneath it can be pressed while it waits (Enter says yes; Escape no where the back key may
+    /// decline it: never over the pause, which the back key does not close).
+    /// </summary>
+    public static GameObject Confirm(GameObject panel, string name, string question, Action yes, Action no, bool backSaysNo = false)
     {
-        var card = Kit.Card(name, panel, 560, 380);
-        card.SetActive(false);
-        Kit.Label("Question", card, 20, 50, 520, 90, question, 46, Palette.Text);
-        Kit.Btn("Yes", card, 50, 220, 210, 96, "YES", Palette.Bad, yes, Key.Enter);
-        Kit.Btn("No", card, 300, 220, 210, 96, "NO", Palette.Button, no);
-        return card;
+        const float w = 560, h = 380, x = (Kit.W - w) / 2, y = (Kit.H - h) / 2;
+        var cover = Kit.Cover(name, panel, QuestionDim);
+        Kit.Card("Card", cover, w, h);
+        Kit.Label("Question", cover, x + 20, y + 50, 520, 90, question, 46, Palette.Text);
+        Kit.Btn("Yes", cover, x + 50, y + 220, 210, 96, "YES", Palette.Bad, yes, Key.Enter);
+        Kit.Btn("No", cover, x + 300, y + 220, 210, 96, "NO", Palette.Button, no, backSaysNo ? new[] { Key.Escape } : Array.Empty<Key>());
+        return cover;
     }
+
+    // Lighter than a panel's dim: a question usually sits on a panel that dims the board already.
+    private static readonly Color QuestionDim = Palette.Dim.WithAlpha(0.5f);
 
     /// <summary>The fade out every exit of a play scene waits for, and the fade in on arrival.</summary>
     public static (GameObject panel, Animator anim) Fades(RoundPause pause)

@@ -91,7 +91,7 @@ public static class GameSceneBuilder
         Kit.Label("Line1", card, 20, 290, 560, 56, "The meter fills as you play.", 36, Palette.Text);
         Kit.Label("Line2", card, 20, 346, 560, 56, "When it is full, a bomb answers", 36, Palette.Text);
         Kit.Label("Line3", card, 20, 402, 560, 56, "the rest of the row at once.", 36, Palette.Text);
-        Kit.Btn("Close", card, 150, 500, 300, 96, "GOT IT", Palette.Good, gm.CloseBombInfo, Key.Enter);
+        Kit.Btn("Close", card, 150, 500, 300, 96, "GOT IT", Palette.Good, gm.CloseBombInfo, Key.Enter, Key.Escape);
         gm.bombInfoPanel = bombInfo;
 
         var thumbInfo = Kit.Cover("ThumbInfoPanel", null, Palette.Dim);
@@ -106,7 +106,7 @@ public static class GameSceneBuilder
         Kit.Label("Line1", card2, 20, 290, 560, 56, "Answer the squares one by one,", 36, Palette.Text);
         Kit.Label("Line2", card2, 20, 346, 560, 56, "from the marked end inwards.", 36, Palette.Text);
         Kit.Label("Line3", card2, 20, 402, 560, 56, "Keys 1 to 5 press the colours.", 36, Palette.Text);
-        Kit.Btn("Close", card2, 150, 500, 300, 96, "GOT IT", Palette.Good, gm.CloseThumbInfo, Key.Enter);
+        Kit.Btn("Close", card2, 150, 500, 300, 96, "GOT IT", Palette.Good, gm.CloseThumbInfo, Key.Enter, Key.Escape);
         gm.thumbInfoPanel = thumbInfo;
     }
 

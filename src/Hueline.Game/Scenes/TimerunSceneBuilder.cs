@@ -129,7 +129,7 @@ public static class TimerunSceneBuilder
         };
         for (int i = 0; i < lines.Length; i++)
             Kit.Label("Line" + (i + 1), card, 20, 290 + i * 56, 580, 56, lines[i], 36, Palette.Text);
-        Kit.Btn("Close", card, 160, 620, 300, 100, "LET'S GO", Palette.Good, gm.CloseExplain, Key.Enter);
+        Kit.Btn("Close", card, 160, 620, 300, 100, "LET'S GO", Palette.Good, gm.CloseExplain, Key.Enter, Key.Escape);
         gm.explainPanel = panel;
     }
 
@@ -155,7 +155,7 @@ public static class TimerunSceneBuilder
         bombs.finishB = Kit.Label("Bombs", card, 286, 404, 200, 80, "0", 56, Palette.Text, TextAlign.Left);
 
         var buttons = Kit.Obj("Buttons", card, 0, 510, 600, 230);
-        var retryConf = BoardParts.Confirm(panel, "RetryPanel", "Start a new run?", finish.RestartLevel, null);
+        var retryConf = BoardParts.Confirm(panel, "RetryPanel", "Start a new run?", finish.RestartLevel, null, backSaysNo: true);
         retryConf.FindChild("No").GetComponent<Button>().onClick = () => retryConf.SetActive(false);
         Kit.Btn("Retry", buttons, 100, 0, 400, 100, "RETRY", Palette.Good, () => retryConf.SetActive(true), Key.Enter);
         BoardParts.ShopAndHome(buttons, pause, 40, 124, 310, 124);

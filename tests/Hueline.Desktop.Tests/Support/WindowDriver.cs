@@ -118,8 +118,36 @@ public sealed class WindowDriver
     {
         ["Escape"] = "Escape", ["Return"] = "Enter", ["KP_Enter"] = "Enter", ["space"] = "Space", ["p"] = "P",
         ["1"] = "Alpha1", ["2"] = "Alpha2", ["3"] = "Alpha3", ["4"] = "Alpha4", ["5"] = "Alpha5",
-        ["Left"] = "Left", ["Right"] = "Right", ["Up"] = "Up", ["Down"] = "Down",
+        ["Left"] = "Left", ["Right"] = "Right", ["Up"] = "Up", ["Down"] = "Down", ["Tab"] = "Tab",
     };
+
+    /// <summary>
+    /// Taps a key (Tab, an arrow) until the game says its focus ring is on the named button;
+    /// fails when it does not get there in a few taps.
+    /// </summary>
+    public void RingTo(string keyName, string buttonName, int maxTaps = 8)
+    {
+        for (int i = 0; i < maxTaps; i++)
+        {
+            if (RingIsOn(buttonName)) return;
+            int mark = Key(keyName);
+            // The frame that read the key says where the ring went, if it moved.
+            game.WaitForLine("Focus ", mark, 1500);
+        }
+        if (!RingIsOn(buttonName)) throw new TimeoutException($"{keyName} never took the focus ring to {buttonName}. Log:\n{game.Stderr}");
+    }
+
+    /// <summary>Whether the game's last word on its focus ring is that it sits on the named button.</summary>
+    public bool RingIsOn(string buttonName)
+    {
+        var lines = game.Stderr.Split('\n');
+        for (int i = lines.Length - 1; i >= 0; i--)
+        {
+            int at = lines[i].IndexOf("] Focus ", StringComparison.Ordinal);
+            if (at >= 0) return lines[i][(at + "] Focus ".Length)..] == "on " + buttonName;
+        }
+        return false;
+    }
 
     /// <summary>
     /// Taps a key the game reads by its X name ("Escape", "space", "1"): held until the game logged
