@@ -151,7 +151,7 @@ public class ReplayTests : IDisposable
     {
         new object[] { "a line no replay has", "\nf 30", "\nbanana\nf 30", "line ", "is not a replay's" },
         new object[] { "a frame listed twice", "\nf 30", "\nf 29\nf 30", "line ", "lists frame 29 again" },
-        new object[] { "a key the game does not know", "\nf 30", "\nk Tab d\nf 30", "line ", "names a key the game does not know" },
+        new object[] { "a key the game does not know", "\nf 30", "\nk Warp d\nf 30", "line ", "names a key the game does not know" },
         new object[] { "a step that is no number", "\nf 30 ", "\nf 30 fast\nf 31 ", "line ", "gives a step that is not a number" },
     };
 
