@@ -96,13 +96,13 @@ public static class LevelRoundFigures
     }
 
     // The scene's objects the autoplayer uses, looked up once per scene load.
-    private static int sceneSeen = -1;
+    internal static int sceneSeen = -1;
     private static GameObject winPanel, nextButton;
     private static GameManager gm;
     private static readonly GameObject[] buttons = new GameObject[5];
 
     // One frame of the autoplayer: press the right colour, the bomb when ready, next on the win panel.
-    private static void Act(HeadlessHost host, ref int sinceLast, ref int rounds)
+    internal static void Act(HeadlessHost host, ref int sinceLast, ref int rounds)
     {
         if (sceneSeen != host.runtime.sceneLoadCount)
         {

@@ -15,6 +15,7 @@ public static class Program
         new GiftShelfFigure(),
         new LevelRoundFigure(),
         new TimerunRoundFigure(),
+        new MemoryOverRoundsFigure(),
     };
 
     public static int Main(string[] args)

@@ -10,18 +10,22 @@ namespace Hueline.Desktop.Rendering;
 /// at the size its glyphs were rasterised at. Sizes load on first use; a change of the window's
 /// scale drops them once the scale has settled (not on every frame of a drag). The sizes a screen
 /// shows can be rasterised ahead on worker threads (<see cref="Prepare"/>): only the texture upload
-/// is left for the window's thread.
+/// is left for the window's thread. A size holds printable ASCII only, which is all the game's
+/// texts use, unless a text drawn at it has other characters: then the whole set is made for it.
 /// </summary>
 public sealed class FontCache : IDisposable
 {
     private readonly string regularFile, boldFile;
+    // Keyed by pixel size times two, plus one for the whole set (see Key).
     private readonly Dictionary<int, Font> regular = new(), bold = new();
     // Rasterised off the window's thread at preparedScale, waiting for their texture.
-    private readonly Dictionary<(int px, bool bold), Raster> prepared = new();
+    private readonly Dictionary<(int key, bool bold), Raster> prepared = new();
     private float preparedScale = -1f;
     private readonly Dictionary<string, byte[]> fileData = new();
     private readonly int[] codepoints;
-    private readonly short[] glyphOf;      // code point -> glyph index (-1: none), for the loaded set
+    private readonly short[] glyphOf;      // code point -> glyph index (-1: none), the same in both sets
+    /// <summary>Printable ASCII, 32 to 126: the first glyphs of the whole set, so their indices agree.</summary>
+    public const int AsciiCount = 95;
     private float loadedScale = -1f, pendingScale = -1f;
     private double pendingSince;
     public readonly bool builtIn;
@@ -66,23 +70,65 @@ public sealed class FontCache : IDisposable
         if (MathF.Abs(windowScale - pendingScale) > 1e-4f) { pendingScale = windowScale; pendingSince = now; return; }
         if (now - pendingSince < SettleSeconds) return;
         Clear();
+        // The old sizes' atlases and glyphs were freed on several threads' heaps: hand the pages back.
+        NativeMemory.Trim();
         loadedScale = windowScale;
         pendingScale = -1f;
     }
 
-    /// <summary>The font for a text of the given size in canvas units; its BaseSize is the pixel size it holds.</summary>
-    public Font Get(float canvasSize, bool wantBold)
+    /// <summary>
+    /// The font for a text of the given size in canvas units; its BaseSize is the pixel size it
+    /// holds. Its glyphs cover the text's characters (those the cache has at all).
+    /// </summary>
+    public Font Get(float canvasSize, bool wantBold, string text)
     {
         if (builtIn) return Raylib.GetFontDefault();
-        int px = Math.Clamp((int)MathF.Round(canvasSize * loadedScale), 6, 400);
+        int px = PixelSize(canvasSize, loadedScale);
+        bool whole = NeedsWholeSet(text);
         var table = wantBold ? bold : regular;
-        if (table.TryGetValue(px, out var f)) return f;
-        if (prepared.Remove((px, wantBold), out var r)) f = r.Upload();
-        else f = Raylib.LoadFontEx(wantBold ? boldFile : regularFile, px, codepoints, codepoints.Length);
+        // A size made with the whole set serves ASCII texts too.
+        if (table.TryGetValue(Key(px, true), out var f) || !whole && table.TryGetValue(Key(px, false), out f)) return f;
+        int count = whole ? codepoints.Length : AsciiCount;
+        if (prepared.Remove((Key(px, whole), wantBold), out var r)) f = r.Upload();
+        else f = Raylib.LoadFontEx(wantBold ? boldFile : regularFile, px, codepoints, count);
         if (!Raylib.IsFontValid(f) || f.GlyphCount == 0) f = Raylib.GetFontDefault();
-        else Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
-        table[px] = f;
+        else
+        {
+            Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+            DropGlyphImages(f);
+        }
+        table[Key(px, whole)] = f;
         return f;
+    }
+
+    private static int PixelSize(float canvasSize, float scale) => Math.Clamp((int)MathF.Round(canvasSize * scale), 6, 400);
+
+    private static int Key(int px, bool whole) => px * 2 + (whole ? 1 : 0);
+
+    /// <summary>Whether a text has characters beyond printable ASCII, which only the whole set has.</summary>
+    public static bool NeedsWholeSet(string text)
+    {
+        for (int i = 0; i < text.Length; i++)
+            if (text[i] > '~') return true;
+        return false;
+    }
+
+    /// <summary>How many glyphs a loaded font holds: <see cref="AsciiCount"/>, or the whole set.</summary>
+    public int WholeSetCount => codepoints.Length;
+
+    /// <summary>How many sizes are loaded, regular and bold together.</summary>
+    public int LoadedSizes => regular.Count + bold.Count;
+
+    /// <summary>Pixels of the loaded sizes' atlases, at two bytes each (grey and alpha).</summary>
+    public long TextureBytes
+    {
+        get
+        {
+            long b = 0;
+            foreach (var f in regular.Values) b += 2L * f.Texture.Width * f.Texture.Height;
+            foreach (var f in bold.Values) b += 2L * f.Texture.Width * f.Texture.Height;
+            return b;
+        }
     }
 
     /// <summary>Whether a code point has a glyph of its own in the loaded set (else '?' stands in).</summary>
@@ -94,6 +140,17 @@ public sealed class FontCache : IDisposable
 
     /// <summary>Index of a code point's glyph in a font loaded by this cache.</summary>
     public int GlyphIndex(int codepoint) => builtIn ? codepoint - 32 : glyphOf[codepoint];
+
+    // Text is drawn from the atlas texture; the copy of each glyph's pixels raylib keeps beside it
+    // (for drawing text into images) would only double the font's memory.
+    private static unsafe void DropGlyphImages(Font f)
+    {
+        for (int i = 0; i < f.GlyphCount; i++)
+        {
+            if (f.Glyphs[i].Image.Data != null) Raylib.UnloadImage(f.Glyphs[i].Image);
+            f.Glyphs[i].Image = default;
+        }
+    }
 
     private void Clear()
     {
@@ -126,9 +183,9 @@ public sealed class FontCache : IDisposable
         if (builtIn) return;
         if (MathF.Abs(preparedScale - scale) > 1e-4f) DropPrepared();
         preparedScale = scale;
-        var wanted = new HashSet<(int px, bool bold)>();
+        var wanted = new HashSet<(int key, bool bold)>();
         for (int i = 0; i < roots.Count; i++) CollectSizes(roots[i], scale, wanted);
-        wanted.RemoveWhere(k => prepared.ContainsKey(k) || (k.bold ? bold : regular).ContainsKey(k.px) && MathF.Abs(loadedScale - scale) < 1e-4f);
+        wanted.RemoveWhere(k => prepared.ContainsKey(k) || (k.bold ? bold : regular).ContainsKey(k.key) && MathF.Abs(loadedScale - scale) < 1e-4f);
         var jobs = wanted.ToArray();
         var files = jobs.Select(j => j.bold ? boldFile : regularFile).Distinct().ToArray();
         foreach (var file in files)
@@ -138,7 +195,8 @@ public sealed class FontCache : IDisposable
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return; }   // the ordinary load will say what is wrong
             }
         var done = new Raster[jobs.Length];
-        Parallel.For(0, jobs.Length, i => done[i] = Raster.Make(fileData[jobs[i].bold ? boldFile : regularFile], jobs[i].px, codepoints));
+        Parallel.For(0, jobs.Length, i => done[i] = Raster.Make(fileData[jobs[i].bold ? boldFile : regularFile], jobs[i].key / 2,
+            codepoints, (jobs[i].key & 1) == 1 ? codepoints.Length : AsciiCount));
         for (int i = 0; i < jobs.Length; i++)
             if (done[i] != null) prepared[jobs[i]] = done[i];
     }
@@ -149,7 +207,7 @@ public sealed class FontCache : IDisposable
         var comps = o.Components;
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is EText t && t.enabled && !string.IsNullOrEmpty(t.text))
-                into.Add((Math.Clamp((int)MathF.Round(t.fontSize * scale), 6, 400), t.bold));
+                into.Add((Key(PixelSize(t.fontSize, scale), NeedsWholeSet(t.text)), t.bold));
         var children = o.Children;
         for (int i = 0; i < children.Count; i++) CollectSizes(children[i], scale, into);
     }
@@ -170,29 +228,30 @@ public sealed class FontCache : IDisposable
         private Image atlas;
         private int px, count;
 
-        public static Raster Make(byte[] file, int px, int[] codepoints)
+        /// <summary>The first <paramref name="count"/> code points at a pixel size, or null when the file gives none.</summary>
+        public static Raster Make(byte[] file, int px, int[] codepoints, int count)
         {
             GlyphInfo* glyphs;
             fixed (byte* data = file)
             fixed (int* cps = codepoints)
-                glyphs = Raylib.LoadFontData(data, file.Length, px, cps, codepoints.Length, FontType.Default);
+                glyphs = Raylib.LoadFontData(data, file.Length, px, cps, count, FontType.Default);
             if (glyphs == null) return null;
             Rectangle* recs = null;
-            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, px, Padding, 0);
+            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, count, px, Padding, 0);
             if (atlas.Data == null || recs == null)
             {
                 // No atlas could be made: the ordinary load on the window's thread gets its turn.
-                Raylib.UnloadFontData(glyphs, codepoints.Length);
+                Raylib.UnloadFontData(glyphs, count);
                 if (recs != null) Raylib.MemFree(recs);
                 return null;
             }
-            // Glyph images are kept as pieces of the atlas, as raylib keeps them.
-            for (int i = 0; i < codepoints.Length; i++)
+            // The glyphs' own pixels are in the atlas now; only their metrics are kept.
+            for (int i = 0; i < count; i++)
             {
                 Raylib.UnloadImage(glyphs[i].Image);
-                glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
+                glyphs[i].Image = default;
             }
-            return new Raster { glyphs = glyphs, recs = recs, atlas = atlas, px = px, count = codepoints.Length };
+            return new Raster { glyphs = glyphs, recs = recs, atlas = atlas, px = px, count = count };
         }
 
         /// <summary>On the window's thread: the texture is made and the font owns glyphs, rectangles and texture from here on.</summary>
@@ -225,8 +284,8 @@ public sealed class FontCache : IDisposable
         }
     }
 
-    // Printable ASCII, Latin-1 and the typographic marks and symbols the game's texts may use:
-    // every glyph is rasterised for every size, so the set stays small.
+    // Printable ASCII first, then Latin-1 and the typographic marks and symbols a text may use:
+    // a size that needs any of them gets them all, so the set stays small.
     private static int[] Codepoints()
     {
         var list = new List<int>();
