@@ -14,7 +14,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        NativeMemory.MapLargeBlocks();
+        CHeap.MapLargeBlocks();
         CrashReport.WatchOtherThreads();
         try { return Run(args); }
         catch (Exception e) when (CrashReport.Report(e)) { return CrashReport.ExitCode; }

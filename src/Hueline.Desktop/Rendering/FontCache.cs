@@ -71,7 +71,7 @@ public sealed class FontCache : IDisposable
         if (now - pendingSince < SettleSeconds) return;
         Clear();
         // The old sizes' atlases and glyphs were freed on several threads' heaps: hand the pages back.
-        NativeMemory.Trim();
+        CHeap.Trim();
         loadedScale = windowScale;
         pendingScale = -1f;
     }
@@ -119,16 +119,21 @@ public sealed class FontCache : IDisposable
     /// <summary>How many sizes are loaded, regular and bold together.</summary>
     public int LoadedSizes => regular.Count + bold.Count;
 
-    /// <summary>Pixels of the loaded sizes' atlases, at two bytes each (grey and alpha).</summary>
-    public long TextureBytes
+    /// <summary>What the loaded sizes hold: glyphs, bytes of atlas (two a pixel, grey and alpha), and bytes of glyph images kept beside it.</summary>
+    public unsafe (int glyphs, long atlasBytes, long glyphImageBytes) Holdings()
     {
-        get
-        {
-            long b = 0;
-            foreach (var f in regular.Values) b += 2L * f.Texture.Width * f.Texture.Height;
-            foreach (var f in bold.Values) b += 2L * f.Texture.Width * f.Texture.Height;
-            return b;
-        }
+        int glyphs = 0;
+        long atlas = 0, images = 0;
+        foreach (var table in new[] { regular, bold })
+            foreach (var f in table.Values)
+            {
+                if (f.Texture.Id == Raylib.GetFontDefault().Texture.Id) continue;
+                glyphs += f.GlyphCount;
+                atlas += 2L * f.Texture.Width * f.Texture.Height;
+                for (int i = 0; i < f.GlyphCount; i++)
+                    if (f.Glyphs[i].Image.Data != null) images += 2L * f.Glyphs[i].Image.Width * f.Glyphs[i].Image.Height;
+            }
+        return (glyphs, atlas, images);
     }
 
     /// <summary>Whether a code point has a glyph of its own in the loaded set (else '?' stands in).</summary>

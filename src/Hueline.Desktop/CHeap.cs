@@ -8,7 +8,7 @@ namespace Hueline.Desktop;
 /// there from threads of their own; freed blocks stay with the process unless trimmed.
 /// Where there is no glibc, every call does nothing.
 /// </summary>
-public static unsafe class NativeMemory
+public static unsafe class CHeap
 {
     private static readonly bool glibc = OperatingSystem.IsLinux() && Probe();
 
@@ -47,10 +47,10 @@ public static unsafe class NativeMemory
     /// after the first window resize or font rebuild the window buffers, textures and atlases
     /// come from the heap, and what they leave free there stays with the process.
     /// </summary>
-    public static void MapLargeBlocks()
+    public static bool MapLargeBlocks()
     {
         const int MmapThreshold = -3;   // M_MMAP_THRESHOLD; setting it also ends the raising
-        if (glibc && option != null) option(MmapThreshold, OwnPagesFrom);
+        return glibc && option != null && option(MmapThreshold, OwnPagesFrom) == 1;
     }
 
     /// <summary>Bytes in use and bytes free but kept by malloc (main heap, arenas and large blocks); zeros without glibc.</summary>
@@ -60,4 +60,7 @@ public static unsafe class NativeMemory
         var m = info();
         return ((long)(m.uordblks + m.hblkhd), (long)m.fordblks);
     }
+
+    /// <summary>Bytes in blocks that have pages of their own; 0 without glibc.</summary>
+    public static long MappedBytes() => glibc && info != null ? (long)info().hblkhd : 0;
 }
