@@ -37,9 +37,10 @@ public static class LevelRoundFigures
         });
     }
 
-    private static void Rounds(string dir, bool warmUp)
+    /// <summary>The level scene from level 70 on, with bombs to spare, ready for <see cref="Act"/>.</summary>
+    internal static HeadlessHost StartAutoplay(string dir, int seed)
     {
-        var host = HeadlessHost.Start(dir, 1, SceneCatalog.Register, SceneCatalog.GameAssembly);
+        var host = HeadlessHost.Start(dir, seed, SceneCatalog.Register, SceneCatalog.GameAssembly);
         sceneSeen = -1;
         host.store.DeleteAll();
         host.store.SetInt("gamefirstopen", 1);
@@ -47,6 +48,12 @@ public static class LevelRoundFigures
         host.store.SetInt("level", 70);
         host.store.SetInt("bomb", 1_000_000);
         host.LoadScene(SceneCatalog.Game);
+        return host;
+    }
+
+    private static void Rounds(string dir, bool warmUp)
+    {
+        var host = StartAutoplay(dir, 1);
 
         // A long warm-up lets the JIT reach its final tier, so the figures are those of a running game.
         int roundsWanted = warmUp ? 150 : 200;
@@ -96,7 +103,7 @@ public static class LevelRoundFigures
     }
 
     // The scene's objects the autoplayer uses, looked up once per scene load.
-    internal static int sceneSeen = -1;
+    private static int sceneSeen = -1;
     private static GameObject winPanel, nextButton;
     private static GameManager gm;
     private static readonly GameObject[] buttons = new GameObject[5];

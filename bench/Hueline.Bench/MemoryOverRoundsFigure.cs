@@ -1,6 +1,4 @@
 using System.Diagnostics;
-using Hueline.Engine.Hosting;
-using Hueline.Game.Scenes;
 
 namespace Hueline.Bench;
 
@@ -21,14 +19,7 @@ public sealed class MemoryOverRoundsFigure : IFigure
         var lines = new List<string>();
         DataFolders.OnDisk(dir =>
         {
-            var host = HeadlessHost.Start(dir, 4, SceneCatalog.Register, SceneCatalog.GameAssembly);
-            host.store.DeleteAll();
-            host.store.SetInt("gamefirstopen", 1);
-            host.store.SetInt("thumb", 1);
-            host.store.SetInt("level", 70);
-            host.store.SetInt("bomb", 1_000_000);
-            host.LoadScene(SceneCatalog.Game);
-            LevelRoundFigures.sceneSeen = -1;
+            var host = LevelRoundFigures.StartAutoplay(dir, 4);
             int rounds = 0, sinceLast = 0;
             long frames = 0;
             foreach (var point in Points)

@@ -16,6 +16,7 @@ public static class Program
         new LevelRoundFigure(),
         new TimerunRoundFigure(),
         new MemoryOverRoundsFigure(),
+        new WindowMemoryFigure(),
     };
 
     public static int Main(string[] args)

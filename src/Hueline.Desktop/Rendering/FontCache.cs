@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Hueline.Engine;
 using EText = Hueline.Engine.Ui.Text;
@@ -7,8 +8,9 @@ namespace Hueline.Desktop.Rendering;
 
 /// <summary>
 /// The game's fonts, each loaded at the pixel sizes the screen needs: text is crisp only when drawn
-/// at the size its glyphs were rasterised at. Sizes load on first use; a change of the window's
-/// scale drops them once the scale has settled (not on every frame of a drag). The sizes a screen
+/// at the size its glyphs were rasterised at. Sizes load on first use and are dropped when no text
+/// has used them for <see cref="IdleSeconds"/> (the screens that showed them are gone); a change of
+/// the window's scale drops them all once the scale has settled (not on every frame of a drag). The sizes a screen
 /// shows can be rasterised ahead on worker threads (<see cref="Prepare"/>): only the texture upload
 /// is left for the window's thread. A size holds printable ASCII only, which is all the game's
 /// texts use, unless a text drawn at it has other characters: then the whole set is made for it.
@@ -16,8 +18,19 @@ namespace Hueline.Desktop.Rendering;
 public sealed class FontCache : IDisposable
 {
     private readonly string regularFile, boldFile;
+    private sealed class Slot
+    {
+        public Font font;
+        public double used;   // the frame time a text last drew with it
+    }
+
     // Keyed by pixel size times two, plus one for the whole set (see Key).
-    private readonly Dictionary<int, Font> regular = new(), bold = new();
+    private readonly Dictionary<int, Slot> regular = new(), bold = new();
+    private readonly Dictionary<int, Slot>[] tables;
+    private readonly List<int> idle = new();
+    private double now, nextSweep;
+    private int loads;
+    private long loadTicks;
     // Rasterised off the window's thread at preparedScale, waiting for their texture.
     private readonly Dictionary<(int key, bool bold), Raster> prepared = new();
     private float preparedScale = -1f;
@@ -31,12 +44,15 @@ public sealed class FontCache : IDisposable
     public readonly bool builtIn;
 
     public const double SettleSeconds = 0.25;
+    /// <summary>How long a size may go unused before it is dropped.</summary>
+    public const double IdleSeconds = 20;
 
     public FontCache(string regularFile, string boldFile, LogSink log)
     {
         this.regularFile = regularFile;
         this.boldFile = boldFile ?? regularFile;
         builtIn = regularFile == null;
+        tables = new[] { regular, bold };
         if (builtIn) log.Info("No TrueType font was found; text uses raylib's built-in font.");
         else log.Info("Font: " + regularFile);
         codepoints = Codepoints();
@@ -60,6 +76,12 @@ public sealed class FontCache : IDisposable
     /// <summary>Follows the window's scale; fonts are rebuilt once it has held still a moment.</summary>
     public void Track(float windowScale, double now)
     {
+        this.now = now;
+        if (now >= nextSweep)
+        {
+            nextSweep = now + 1;
+            DropIdle(now - IdleSeconds);
+        }
         if (loadedScale < 0f)
         {
             loadedScale = windowScale;
@@ -87,8 +109,14 @@ public sealed class FontCache : IDisposable
         bool whole = NeedsWholeSet(text);
         var table = wantBold ? bold : regular;
         // A size made with the whole set serves ASCII texts too.
-        if (table.TryGetValue(Key(px, true), out var f) || !whole && table.TryGetValue(Key(px, false), out f)) return f;
+        if (table.TryGetValue(Key(px, true), out var slot) || !whole && table.TryGetValue(Key(px, false), out slot))
+        {
+            slot.used = now;
+            return slot.font;
+        }
         int count = whole ? codepoints.Length : AsciiCount;
+        long t0 = Stopwatch.GetTimestamp();
+        Font f;
         if (prepared.Remove((Key(px, whole), wantBold), out var r)) f = r.Upload();
         else f = Raylib.LoadFontEx(wantBold ? boldFile : regularFile, px, codepoints, count);
         if (!Raylib.IsFontValid(f) || f.GlyphCount == 0) f = Raylib.GetFontDefault();
@@ -97,8 +125,32 @@ public sealed class FontCache : IDisposable
             Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
             DropGlyphImages(f);
         }
-        table[Key(px, whole)] = f;
+        table[Key(px, whole)] = new Slot { font = f, used = now };
+        loads++;
+        loadTicks += Stopwatch.GetTimestamp() - t0;
         return f;
+    }
+
+    /// <summary>How many sizes were loaded on the window's thread so far, and the milliseconds that took.</summary>
+    public (int count, double ms) Loads => (loads, loadTicks * 1000.0 / Stopwatch.Frequency);
+
+    // Called before anything is drawn in a frame: no text of the frame being built uses them yet.
+    private void DropIdle(double cutoff)
+    {
+        bool dropped = false;
+        foreach (var table in tables)
+        {
+            foreach (var (key, slot) in table)
+                if (slot.used < cutoff) idle.Add(key);
+            for (int i = 0; i < idle.Count; i++)
+            {
+                Unload(table[idle[i]].font);
+                table.Remove(idle[i]);
+            }
+            dropped |= idle.Count > 0;
+            idle.Clear();
+        }
+        if (dropped) CHeap.Trim();
     }
 
     private static int PixelSize(float canvasSize, float scale) => Math.Clamp((int)MathF.Round(canvasSize * scale), 6, 400);
@@ -113,9 +165,6 @@ public sealed class FontCache : IDisposable
         return false;
     }
 
-    /// <summary>How many glyphs a loaded font holds: <see cref="AsciiCount"/>, or the whole set.</summary>
-    public int WholeSetCount => codepoints.Length;
-
     /// <summary>How many sizes are loaded, regular and bold together.</summary>
     public int LoadedSizes => regular.Count + bold.Count;
 
@@ -124,9 +173,10 @@ public sealed class FontCache : IDisposable
     {
         int glyphs = 0;
         long atlas = 0, images = 0;
-        foreach (var table in new[] { regular, bold })
-            foreach (var f in table.Values)
+        foreach (var table in tables)
+            foreach (var slot in table.Values)
             {
+                var f = slot.font;
                 if (f.Texture.Id == Raylib.GetFontDefault().Texture.Id) continue;
                 glyphs += f.GlyphCount;
                 atlas += 2L * f.Texture.Width * f.Texture.Height;
@@ -159,10 +209,11 @@ public sealed class FontCache : IDisposable
 
     private void Clear()
     {
-        foreach (var f in regular.Values) Unload(f);
-        foreach (var f in bold.Values) Unload(f);
-        regular.Clear();
-        bold.Clear();
+        foreach (var table in tables)
+        {
+            foreach (var slot in table.Values) Unload(slot.font);
+            table.Clear();
+        }
     }
 
     private static void Unload(Font f)

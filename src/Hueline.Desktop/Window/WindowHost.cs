@@ -236,10 +236,10 @@ public sealed class WindowHost : IDisposable
         var (glyphs, atlas, images) = fonts.Holdings();
         long budget = GC.GetConfigurationVariables().TryGetValue("GCGen0MaxBudget", out var b) ? Convert.ToInt64(b) : 0;
         const double MiB = 1024 * 1024;
-        return $"Memory: resident {rss / 1024.0:0.0} MiB (peak {peak / 1024.0:0.0}), managed {GC.GetTotalMemory(false) / MiB:0.0} MiB "
+        return $"Memory: window {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}, resident {rss / 1024.0:0.0} MiB (peak {peak / 1024.0:0.0}), managed {GC.GetTotalMemory(false) / MiB:0.0} MiB "
             + $"(committed {gc.TotalCommittedBytes / MiB:0.0}, gen0 budget {budget / MiB:0.0}, {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} collections), "
             + $"malloc {inUse / MiB:0.0} MiB in use, {free / MiB:0.0} MiB free; "
-            + $"fonts {fonts.LoadedSizes} sizes, {glyphs} glyphs, {atlas / MiB:0.0} MiB of atlases, {images / MiB:0.0} MiB of glyph images";
+            + $"fonts {fonts.LoadedSizes} sizes, {glyphs} glyphs, {atlas / MiB:0.0} MiB of atlases, {images / MiB:0.0} MiB of glyph images; {fonts.Loads.count} sizes loaded so far in {fonts.Loads.ms:0} ms";
     }
 
     private static long Kib(string statusLine)
