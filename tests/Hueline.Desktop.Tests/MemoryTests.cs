@@ -4,6 +4,7 @@ using System.Text.RegularExpressions;
 using Hueline.Desktop.Rendering;
 using Hueline.Desktop.Tests.Support;
 using Hueline.Desktop.Window;
+using Hueline.Game.Scenes;
 
 namespace Hueline.Desktop.Tests;
 
@@ -42,6 +43,33 @@ public class MemoryTests : IDisposable
         Assert.Equal(0.0, double.Parse(m.Groups["images"].Value, CultureInfo.InvariantCulture));
         // The first collection comes after a few MiB, not the 16 MiB a large cache would allow.
         Assert.InRange(double.Parse(m.Groups["budget"].Value, CultureInfo.InvariantCulture), 0.1, 4.0);
+    }
+
+    [DriverFact]
+    public void Sizes_no_text_has_drawn_for_a_while_are_dropped()
+    {
+        using var game = GameProcess.Start(new[] { "--data-dir", Path.Combine(dir, "data"), "--size", "540x960", "--seed", "3" },
+            new Dictionary<string, string> { [WindowHost.TraceMemoryVariable] = "0.5" });
+        var driver = new WindowDriver(game, 540, 960);
+        Assert.True(driver.WaitForScene(SceneCatalog.PrivacyPolicy), game.Stderr);
+        var accept = SceneLayout.Of(SceneCatalog.PrivacyPolicy, "AcceptButton");
+        driver.Press(accept.centreX, accept.centreY, "AcceptButton");
+        Assert.True(driver.WaitForScene(SceneCatalog.MainMenu), game.Stderr);   // the intro moves on by itself
+
+        // The policy's and the intro's sizes that the menu does not use go once they have been idle
+        // long enough; the window keeps its size, so nothing else drops them.
+        int most = 0, mark = 0;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (clock.Elapsed.TotalSeconds < FontCache.IdleSeconds * 3)
+        {
+            var line = game.WaitForLine("Memory: ", mark);
+            Assert.True(line != null, "No memory line was logged:\n" + game.Stderr);
+            mark = game.LogMark;
+            int sizes = int.Parse(Regex.Match(line, @"fonts (\d+) sizes").Groups[1].Value);
+            if (sizes < most) return;
+            most = Math.Max(most, sizes);
+        }
+        Assert.Fail($"The fonts held {most} sizes and dropped none in {clock.Elapsed.TotalSeconds:0} s:\n{game.Stderr}");
     }
 
     [Theory]
