@@ -10,9 +10,9 @@ namespace Hueline.Desktop.Rendering;
 /// The game's fonts, each loaded at the pixel sizes the screen needs: text is crisp only when drawn
 /// at the size its glyphs were rasterised at. Sizes load on first use and are dropped when no text
 /// has used them for <see cref="IdleSeconds"/> (the screens that showed them are gone); a change of
-/// the window's scale drops them all once the scale has settled (not on every frame of a drag). The sizes a screen
-/// shows can be rasterised ahead on worker threads (<see cref="Prepare"/>): only the texture upload
-/// is left for the window's thread. A size holds printable ASCII only, which is all the game's
+/// the window's scale drops them all once the scale has settled (not on every frame of a drag).
+/// The sizes a screen shows can be rasterised ahead on worker threads (<see cref="Prepare"/>): only
+/// the texture upload is left for the window's thread. A size holds printable ASCII only, which is all the game's
 /// texts use, unless a text drawn at it has other characters: then the whole set is made for it.
 /// </summary>
 public sealed class FontCache : IDisposable
