@@ -38,10 +38,7 @@ public sealed class FirstFrameFigure : IFigure
         try
         {
             string rid = RuntimeInformation.RuntimeIdentifier;
-            var gameDir = Path.Combine(work, "game");
-            var bareDir = Path.Combine(work, "bare");
-            var problem = Publish(Path.Combine(root, "src", "Hueline.Desktop"), rid, gameDir)
-                ?? Publish(Path.Combine(root, "bench", "Hueline.BareWindow"), rid, bareDir);
+            var problem = PublishGameAndBare(root, work, out var gameDir, out var bareDir);
             if (problem != null) return "failed: " + problem;
 
             var data = Path.Combine(work, "data");
@@ -77,13 +74,23 @@ public sealed class FirstFrameFigure : IFigure
         finally { try { Directory.Delete(work, true); } catch (IOException) { } }
     }
 
-    private static string Exe(string name) => OperatingSystem.IsWindows() ? name + ".exe" : name;
+    internal static string Exe(string name) => OperatingSystem.IsWindows() ? name + ".exe" : name;
 
-    private static string RepoRoot()
+    internal static string RepoRoot()
     {
         for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
             if (File.Exists(Path.Combine(d.FullName, "Hueline.sln"))) return d.FullName;
         return null;
+    }
+
+    /// <summary>Publishes the game and the bare window for this machine into folders of the work folder; what went wrong, or null.</summary>
+    internal static string PublishGameAndBare(string root, string work, out string gameDir, out string bareDir)
+    {
+        string rid = RuntimeInformation.RuntimeIdentifier;
+        gameDir = Path.Combine(work, "game");
+        bareDir = Path.Combine(work, "bare");
+        return Publish(Path.Combine(root, "src", "Hueline.Desktop"), rid, gameDir)
+            ?? Publish(Path.Combine(root, "bench", "Hueline.BareWindow"), rid, bareDir);
     }
 
     private static string Publish(string project, string rid, string output)

@@ -37,9 +37,10 @@ public static class LevelRoundFigures
         });
     }
 
-    private static void Rounds(string dir, bool warmUp)
+    /// <summary>The level scene from level 70 on, with bombs to spare, ready for <see cref="Act"/>.</summary>
+    internal static HeadlessHost StartAutoplay(string dir, int seed)
     {
-        var host = HeadlessHost.Start(dir, 1, SceneCatalog.Register, SceneCatalog.GameAssembly);
+        var host = HeadlessHost.Start(dir, seed, SceneCatalog.Register, SceneCatalog.GameAssembly);
         sceneSeen = -1;
         host.store.DeleteAll();
         host.store.SetInt("gamefirstopen", 1);
@@ -47,6 +48,12 @@ public static class LevelRoundFigures
         host.store.SetInt("level", 70);
         host.store.SetInt("bomb", 1_000_000);
         host.LoadScene(SceneCatalog.Game);
+        return host;
+    }
+
+    private static void Rounds(string dir, bool warmUp)
+    {
+        var host = StartAutoplay(dir, 1);
 
         // A long warm-up lets the JIT reach its final tier, so the figures are those of a running game.
         int roundsWanted = warmUp ? 150 : 200;
@@ -102,7 +109,7 @@ public static class LevelRoundFigures
     private static readonly GameObject[] buttons = new GameObject[5];
 
     // One frame of the autoplayer: press the right colour, the bomb when ready, next on the win panel.
-    private static void Act(HeadlessHost host, ref int sinceLast, ref int rounds)
+    internal static void Act(HeadlessHost host, ref int sinceLast, ref int rounds)
     {
         if (sceneSeen != host.runtime.sceneLoadCount)
         {

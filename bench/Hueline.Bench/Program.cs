@@ -19,6 +19,8 @@ public static class Program
         new LevelRoundFigure(),
         new TimerunRoundFigure(),
         new ReplayFigure(),
+        new MemoryOverRoundsFigure(),
+        new WindowMemoryFigure(),
     };
 
     public static int Main(string[] args)

@@ -15,6 +15,7 @@ public static class Program
     public static int Main(string[] args)
     {
         ParentConsole.Attach();
+        CHeap.MapLargeBlocks();
         CrashReport.WatchOtherThreads();
         try { return Run(args); }
         catch (Exception e) when (CrashReport.Report(e)) { return CrashReport.ExitCode; }

@@ -197,7 +197,7 @@ public sealed class CanvasRenderer
         if (string.IsNullOrEmpty(str)) return;
         var c = ToRaylib(t.color, tint, o.worldAlpha);
         if (c.A == 0) return;
-        var font = fonts.Get(t.fontSize, t.bold);
+        var font = fonts.Get(t.fontSize, t.bold, str);
         float want = t.fontSize * fit.scale * o.worldScale;
         if (want < 1f) return;
         // At the loaded size glyphs land on whole pixels and stay crisp; in between (a scale

@@ -35,6 +35,10 @@ public sealed class WindowHost : IDisposable
     private readonly LogSink trace;
     /// <summary>Set to "1" to log every mouse press and release (in canvas units), key change, focus change and button press.</summary>
     public const string TraceInputVariable = "HUELINE_TRACE_INPUT";
+    /// <summary>Set to a number of seconds to log the process's memory that often (resident set, managed heap, malloc, fonts).</summary>
+    public const string TraceMemoryVariable = "HUELINE_TRACE_MEMORY";
+    private readonly double memoryEvery;
+    private double memoryNext;
     private CanvasFit fit;
     private bool open, insideFrame;
     private string pendingShot;
@@ -46,6 +50,8 @@ public sealed class WindowHost : IDisposable
         this.log = log;
         trace = Environment.GetEnvironmentVariable(TraceInputVariable) == "1" ? log : null;
         input = new InputFeed(trace);
+        if (double.TryParse(Environment.GetEnvironmentVariable(TraceMemoryVariable), System.Globalization.CultureInfo.InvariantCulture, out var every) && every > 0)
+            memoryEvery = every;
     }
 
     /// <summary>Why no window can be opened here (no display, or one that does not open), or null when one can.</summary>
@@ -253,8 +259,43 @@ public sealed class WindowHost : IDisposable
             // mirrored from then on, so nothing started in the first frame is lost.
             audio ??= new AudioOut(log);
             audio.Update(rt);
+            if (memoryEvery > 0 && clock.Elapsed.TotalSeconds >= memoryNext)
+            {
+                memoryNext = clock.Elapsed.TotalSeconds + memoryEvery;
+                log.Info(MemoryLine());
+            }
             if (!goOn) break;
         }
+    }
+
+    private string MemoryLine()
+    {
+        long rss = 0, peak = 0;
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/self/status"))
+            {
+                if (line.StartsWith("VmRSS:", StringComparison.Ordinal)) rss = Kib(line);
+                else if (line.StartsWith("VmHWM:", StringComparison.Ordinal)) peak = Kib(line);
+            }
+        }
+        catch (IOException) { }
+        var gc = GC.GetGCMemoryInfo();
+        var (inUse, free) = CHeap.Heap();
+        var (glyphs, atlas, images) = fonts.Holdings();
+        long budget = GC.GetConfigurationVariables().TryGetValue("GCGen0MaxBudget", out var b) ? Convert.ToInt64(b) : 0;
+        const double MiB = 1024 * 1024;
+        return $"Memory: window {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}, resident {rss / 1024.0:0.0} MiB (peak {peak / 1024.0:0.0}), managed {GC.GetTotalMemory(false) / MiB:0.0} MiB "
+            + $"(committed {gc.TotalCommittedBytes / MiB:0.0}, gen0 budget {budget / MiB:0.0}, {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} collections), "
+            + $"malloc {inUse / MiB:0.0} MiB in use, {free / MiB:0.0} MiB free; "
+            + $"fonts {fonts.LoadedSizes} sizes, {glyphs} glyphs, {atlas / MiB:0.0} MiB of atlases, {images / MiB:0.0} MiB of glyph images; {fonts.Loads.count} sizes loaded so far in {fonts.Loads.ms:0} ms";
+    }
+
+    private static long Kib(string statusLine)
+    {
+        var digits = statusLine.AsSpan(statusLine.IndexOf(':') + 1).Trim();
+        int space = digits.IndexOf(' ');
+        return long.TryParse(space < 0 ? digits : digits[..space], out var v) ? v : 0;
     }
 
     /// <summary>
