@@ -66,9 +66,10 @@ public class GiftCardTests
         {
             (11, "locked", "l12,l5,l20"),
             (12, "0 / 3", "l12,l5,l20"),
-            (13, "1 / 3", "l12,l20,l5"),
-            (14, "2 / 3", "l12,l20,l5"),
-            (15, "full 3 / 3", "l12,l20,l5"),
+            // the level-5 card, filling beside it, is full from here on and comes first
+            (13, "1 / 3", "l5,l12,l20"),
+            (14, "2 / 3", "l5,l12,l20"),
+            (15, "full 3 / 3", "l5,l12,l20"),
         };
         foreach (var (level, card, shown) in expected)
         {
@@ -95,7 +96,25 @@ public class GiftCardTests
         Assert.True(g.host.Click("WinPanel/Card/Buttons/Main"));
         WinRound(g.host);
         Assert.Equal("gone", State(g.host, "l12"));
-        Assert.Equal("l20,l25,l5", Shown(g.host));
+        Assert.Equal("l5,l20,l25", Shown(g.host));
+    }
+
+    // level stored before the win, cards left full and untaken, the shelf after the win
+    [Theory]
+    [InlineData(15, "l5", "l5,l12,l20")]
+    [InlineData(40, "l20,l5", "l5,l20,l35")]
+    [InlineData(300, "l280,l12,l150,l5", "l5,l12,l150")]
+    public void A_full_card_left_untaken_comes_back_first_however_far_the_player_went(int level, string fullTags, string shown)
+    {
+        using var g = new TestGame(seed: 44);
+        Round.Seed(g.host, level);
+        foreach (var tag in fullTags.Split(',')) g.host.store.SetFloat(tag, 3f);
+        WinRound(g.host);
+        Assert.Equal(shown, Shown(g.host));
+        g.host.StepSeconds(1.2f);
+        var full = fullTags.Split(',');
+        foreach (var tag in shown.Split(','))
+            Assert.Equal(Array.IndexOf(full, tag) >= 0, State(g.host, tag) == "full 3 / 3");
     }
 
     // stored progress (a full card left untaken, or a broken save), what the card shows, progress after
