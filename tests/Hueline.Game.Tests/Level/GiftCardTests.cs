@@ -162,6 +162,50 @@ public class GiftCardTests
         Assert.Equal("gone", State(g.host, tag));
     }
 
+    // The smallest window shows the canvas at a quarter of its size; a caption under 7 pixels there
+    // is a smudge, and a button under 14 pixels a miss.
+    private const float SmallestScale = 0.25f;
+
+    [Theory]
+    [InlineData("l5", 8, "COLLECT,x2")]
+    [InlineData("l25", 27, "COLLECT")]
+    [InlineData("l150", 152, "COLLECT")]
+    [InlineData("l20", 22, "PLAY,LATER")]
+    public void A_full_card_keeps_its_gift_in_view_and_buttons_readable_at_the_smallest_window(string tag, int level, string captions)
+    {
+        using var g = new TestGame(seed: 49);
+        WinWithFullCard(g.host, level, tag);
+        var card = g.host.Find(Shelf + "/Card_" + tag);
+        var face = new[] { card.FindChild("Gift"), card.FindChild("Caption"), card.FindChild("GiftIcon") };
+        foreach (var f in face)
+        {
+            Assert.True(f.activeInHierarchy, f.name);
+            Assert.False(string.IsNullOrEmpty(f.GetComponent<Engine.Ui.Text>()?.text ?? "icon"));
+            for (int i = 0; i < card.childCount; i++)
+            {
+                var o = card.GetChild(i);
+                if (Array.IndexOf(face, o) >= 0 || !o.activeInHierarchy) continue;
+                bool overlaps = o.worldX < f.worldX + f.worldWidth && f.worldX < o.worldX + o.worldWidth
+                    && o.worldY < f.worldY + f.worldHeight && f.worldY < o.worldY + o.worldHeight;
+                Assert.False(overlaps, o.name + " covers " + f.name);
+            }
+        }
+        var buttons = card.FindChild("Buttons");
+        var shown = new List<string>();
+        for (int i = 0; i < buttons.childCount; i++)
+        {
+            var b = buttons.GetChild(i);
+            var label = b.FindChild("Label").GetComponent<Engine.Ui.Text>();
+            shown.Add(label.text);
+            Assert.True(b.worldHeight * SmallestScale >= 14f, b.name + " is " + b.worldHeight + " high");
+            Assert.True(label.fontSize * SmallestScale >= 7f, b.name + "'s caption is " + label.fontSize);
+            // Inside the card, so none is cut off by its neighbour.
+            Assert.InRange(b.worldX, card.worldX, card.worldX + card.worldWidth - b.worldWidth);
+            Assert.InRange(b.worldY, card.worldY, card.worldY + card.worldHeight - b.worldHeight);
+        }
+        Assert.Equal(captions, string.Join(",", shown));
+    }
+
     [Fact]
     public void The_time_run_card_plays_the_time_run()
     {
