@@ -35,6 +35,7 @@ public static class GameSceneBuilder
         BuildHud(game, gm, levels, pause, winLose);
         var play = BoardParts.Play<Bomb>(game, gm);
         gm.bombs = play.stock;
+        winLose.stock = play.stock;
         levels.rgPanel = play.countIn;
 
         // The large caption shown during the count-in, over its dimmed board.

@@ -12,6 +12,8 @@ namespace Hueline.Game.Tests.Level;
 public class GiftCardTests
 {
     private const string Shelf = "WinPanel/Card/GiftCards";
+    /// <summary>The round's own bomb stock, beneath the win panel.</summary>
+    private const string Stock = "Game/BombArea/GameBomb/IngameBombs";
 
     /// <summary>Plays into the round at the stored level and wins it as the board would.</summary>
     private static void WinRound(HeadlessHost host)
@@ -92,6 +94,7 @@ public class GiftCardTests
         Assert.Equal("level_10_reached,col_gotl12", string.Join(",", fake.events));
         g.host.StepSeconds(1.3f);
         Assert.Equal("9", Round.TextOf(g.host, "WinPanel/Card/Bombs"));
+        Assert.Equal("9", Round.TextOf(g.host, Stock));
 
         Assert.True(g.host.Click("WinPanel/Card/Buttons/Main"));
         WinRound(g.host);
@@ -259,7 +262,9 @@ public class GiftCardTests
         Assert.Equal("taken", State(g.host, "l5"));
         Assert.False(WinLose.isDouble);
         g.host.StepSeconds(1.3f);
+        // The panel and the round's stock beneath it both show the stock.
         Assert.Equal("8", Round.TextOf(g.host, "WinPanel/Card/Bombs"));
+        Assert.Equal("8", Round.TextOf(g.host, Stock));
     }
 
     [Fact]
