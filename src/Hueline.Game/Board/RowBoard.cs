@@ -354,7 +354,8 @@ public abstract class RowBoard<TSelf> : RowBoard where TSelf : RowBoard<TSelf>
 
     /// <summary>
     /// The round is over on the board: a pause asked for in its last moments never took hold and
-    /// is closed, the round's own text and the bomb effect go, play stops and the board is cleared.
+    /// is closed, the round's own text, the bomb effect and the row's arrow go, play stops and the
+    /// board is cleared.
     /// </summary>
     protected void EndRound(GameObject roundText)
     {
@@ -365,6 +366,9 @@ public abstract class RowBoard<TSelf> : RowBoard where TSelf : RowBoard<TSelf>
         }
         roundText.SetActive(false);
         bombParticles.SetActive(false);
+        // The arrow points at a row that is no longer there.
+        leftSide.SetActive(false);
+        rightSide.SetActive(false);
         isGameOn = false;
         DestroyChildren();
     }

@@ -218,6 +218,43 @@ public class SharedBoardTests
         Assert.True(round.PressRight(g.host));
     }
 
+    // how the round ends: the level won, the level's clock run out, the time run's last heart lost
+    [Theory]
+    [InlineData("win")]
+    [InlineData("lose")]
+    [InlineData("finish")]
+    public void When_the_round_ends_the_rows_arrow_goes_with_the_row(string end)
+    {
+        using var g = new TestGame(seed: 12);
+        var h = g.host;
+        string panel;
+        switch (end)
+        {
+            case "win":
+                Round.WinLevel(h, 5);
+                panel = "WinPanel";
+                break;
+            case "lose":
+                Round.Seed(h, 5);
+                Round.Level.StartPlaying(h);
+                Hueline.Game.Level.ClockController.timeLeft = 0.2f;
+                Assert.True(h.StepUntil(() => h.Find("LosePanel").IsActiveSelf, 1f));
+                panel = "LosePanel";
+                break;
+            default:
+                Round.Seed(h, 5);
+                Hueline.Game.Tests.Timerun.TimerunRound.Start(h);
+                Hueline.Game.Tests.Timerun.TimerunRound.EndRun(h, 1);
+                panel = "FinishPanel";
+                break;
+        }
+        h.StepSeconds(1f);
+        Assert.True(h.Find(panel).IsActiveSelf);
+        var board = Round.Component<RowBoard>(h);
+        Assert.False(board.leftSide.activeInHierarchy);
+        Assert.False(board.rightSide.activeInHierarchy);
+    }
+
     public static IEnumerable<object[]> ModesByEmptyStock() =>
         from m in Round.Modes from stored in new[] { 0, -4 } select new object[] { m[0], stored };
 
