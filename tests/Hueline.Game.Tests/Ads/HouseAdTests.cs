@@ -194,7 +194,7 @@ public class HouseAdTests
     [Theory]
     [InlineData(HouseAdFailure.Load, true, "Rewarded ad failed to load an ad with error : Code: 3, Message: No fill.")]
     [InlineData(HouseAdFailure.Show, true, null)]
-    [InlineData(HouseAdFailure.Open, false, "Rewarded ad failed to open full screen content with error : Code: 1, Message: The advert window could not be opened.")]
+    [InlineData(HouseAdFailure.Open, true, "Rewarded ad failed to open full screen content with error : Code: 1, Message: The advert window could not be opened.")]
     public void A_failure_setting_takes_the_shop_advert_down_each_failure_path(HouseAdFailure failure, bool errorPanel, string errorLine)
     {
         using var g = MenuWatching(failure);
@@ -203,6 +203,8 @@ public class HouseAdTests
         Assert.False(Shown(g, Screen));
         Assert.False(Shown(g, AdParts.LoadingPanel));
         Assert.Equal(errorPanel, Shown(g, AdParts.ConnectionErrorPanel));
+        // The network is up: the panel says the advert, not the connection, was missing.
+        if (errorPanel) Assert.Equal(AdvertErrorPanel.NoAdvertTitle, Round.TextOf(h, AdParts.ConnectionErrorPanel + "/Card/Title"));
         if (errorLine != null) Assert.Contains(h.log, l => l.level == LogLevel.Error && l.text == errorLine);
         else Assert.DoesNotContain(h.log, l => l.level == LogLevel.Error);
         Assert.Equal(3, h.store.GetInt("bomb"));
