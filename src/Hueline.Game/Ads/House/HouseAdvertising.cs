@@ -54,6 +54,9 @@ public sealed class HouseAdvertising : IAdvertising
     }
 
     internal HouseAdScreen Screen => screen.Get();
+
+    /// <summary>Whether one of its adverts covers the window now.</summary>
+    public bool IsShowing => screen.Built?.IsShowing == true;
 }
 
 /// <summary>One house advert, shown at most once.</summary>
