@@ -196,6 +196,20 @@ public sealed class WindowDriver
         return (ShellValue(shell, "WIDTH"), ShellValue(shell, "HEIGHT"));
     }
 
+    /// <summary>The game window's place and size in pixels, as the X server has it.</summary>
+    public (int x, int y, int width, int height) WindowPlace()
+    {
+        var shell = Xdotool("getwindowgeometry", "--shell", WindowId);
+        return (ShellValue(shell, "X"), ShellValue(shell, "Y"), ShellValue(shell, "WIDTH"), ShellValue(shell, "HEIGHT"));
+    }
+
+    /// <summary>Resizes and moves the game window from outside, as a window manager would for a drag.</summary>
+    public void MoveAndResize(int x, int y, int width, int height)
+    {
+        Xdotool("windowsize", WindowId, width.ToString(), height.ToString());
+        Xdotool("windowmove", WindowId, x.ToString(), y.ToString());
+    }
+
     /// <summary>The size of the screen the game runs on.</summary>
     public static (int width, int height) ScreenSize()
     {
