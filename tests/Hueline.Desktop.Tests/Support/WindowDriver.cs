@@ -250,7 +250,8 @@ public sealed class WindowDriver
             var method = frame.GetMethod();
             var test = method?.GetCustomAttribute<FactAttribute>(inherit: true);
             if (test == null) continue;
-            if (test is DriverFactAttribute or DriverTheoryAttribute) return;
+            // The read-only folder case also skips without xdotool.
+            if (test is DriverFactAttribute or DriverTheoryAttribute or ReadOnlyFolderFactAttribute) return;
             throw new InvalidOperationException(
                 $"{method.DeclaringType?.Name}.{method.Name} clicks or types through xdotool: mark it [DriverFact] or [DriverTheory], so it is skipped where xdotool is missing.");
         }
