@@ -77,7 +77,17 @@ public static class Program
             }
         }
 
-        var settings = new WindowSettings { size = options.size, fullscreen = options.fullscreen };
+        // Without a size asked for, the window opens as the last run left it; --windowed and
+        // --fullscreen still say how it opens.
+        var memory = new WindowMemory(dataDir, bootLog);
+        var left = options.size == null ? memory.Read() : null;
+        var settings = new WindowSettings
+        {
+            size = options.size,
+            fullscreen = options.fullscreen || (left?.fullscreen == true && !options.windowed),
+            remembered = left,
+            memory = memory,
+        };
         WindowHost.QuietLibraryLog(bootLog);
         // Opening the window takes a few hundred milliseconds of the window's thread. Everything else
         // the first frame needs (save file, settings, services, the first scene stepped once, its

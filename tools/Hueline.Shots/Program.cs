@@ -10,8 +10,15 @@ using Hueline.Game.Timerun;
 
 // A developer's tool: plays scripted moments of the game in a real window and saves the canvas
 // as PNGs, so a person can look at screens that take play to reach (a long row, the win panel).
-//   dotnet run --project tools/Hueline.Shots -- OUT_DIR [scenario ...]
+//   dotnet run --project tools/Hueline.Shots -- [--size WxH] OUT_DIR [scenario ...]
 
+var windowSize = (540, 960);
+if (args.Length > 1 && args[0] == "--size")
+{
+    var wh = args[1].Split('x');
+    windowSize = (int.Parse(wh[0]), int.Parse(wh[1]));
+    args = args[2..];
+}
 var outDir = args.Length > 0 ? args[0] : "screenshots";
 Directory.CreateDirectory(outDir);
 var wanted = args.Skip(1).ToHashSet();
@@ -33,7 +40,7 @@ bool Shoot(Scenario s)
     // The desktop's own service forms, as the game has them.
     Platform.ads = new HouseAdvertising { failure = s.adFailure };
     Platform.review = new RatingDialogReview(() => Hueline.Game.Shell.BuildSettings.reviewUrl);
-    using var host = new WindowHost(new WindowSettings { size = (540, 960), fixedStep = 1f / 60f }, log);
+    using var host = new WindowHost(new WindowSettings { size = windowSize, fixedStep = 1f / 60f }, log);
     if (!host.Open()) return false;
     Hueline.Game.GameApp.Boot(rt, s.scene);
     int step = 0;

@@ -52,6 +52,51 @@ public static class WindowBounds
     public static (int width, int height) Provisional((int width, int height) requested)
         => Bound(requested, ProvisionalMonitorWidth, ProvisionalMonitorHeight);
 
+    /// <summary>A monitor's place on the desk and its size, in pixels.</summary>
+    public readonly record struct Monitor(int x, int y, int width, int height);
+
+    /// <summary>
+    /// Where a window left by an earlier run opens: on the monitor that holds the middle of it (or,
+    /// failing that, most of it), kept whole on that monitor and within its bounds; when it was left on
+    /// a monitor that is gone (no monitor holds any of it), in the middle of the first monitor.
+    /// Without monitors only the minimum size applies.
+    /// </summary>
+    public static (int x, int y, int width, int height, bool moved) Place(int x, int y, int width, int height, IReadOnlyList<Monitor> monitors)
+    {
+        if (monitors.Count == 0)
+        {
+            var min = Bound((width, height), 0, 0);
+            return (x, y, min.width, min.height, false);
+        }
+        int best = -1;
+        long bestArea = 0;
+        long cx = (long)x + width / 2, cy = (long)y + height / 2;
+        for (int i = 0; i < monitors.Count; i++)
+        {
+            var m = monitors[i];
+            if (cx >= m.x && cx < (long)m.x + m.width && cy >= m.y && cy < (long)m.y + m.height) { best = i; break; }
+            long ow = Math.Min((long)x + width, (long)m.x + m.width) - Math.Max(x, m.x);
+            long oh = Math.Min((long)y + height, (long)m.y + m.height) - Math.Max(y, m.y);
+            if (ow > 0 && oh > 0 && ow * oh > bestArea) { bestArea = ow * oh; best = i; }
+        }
+        bool gone = best < 0;
+        var on = monitors[gone ? 0 : best];
+        var size = Bound((width, height), on.width, on.height);
+        int px, py;
+        if (gone)
+        {
+            px = on.x + (on.width - size.width) / 2;
+            py = on.y + (on.height - size.height) / 2;
+        }
+        else
+        {
+            // Kept where it was, only pulled in as far as needed to sit whole on its monitor.
+            px = (int)Math.Clamp((long)x, on.x, Math.Max(on.x, (long)on.x + on.width - size.width));
+            py = (int)Math.Clamp((long)y, on.y, Math.Max(on.y, (long)on.y + on.height - size.height));
+        }
+        return (px, py, size.width, size.height, gone || px != x || py != y || size != (width, height));
+    }
+
     /// <summary>The one line that says a request was brought within bounds and what the window got.</summary>
     public static string Describe((int width, int height) requested, (int width, int height) bounded, int monitorWidth, int monitorHeight)
     {

@@ -17,6 +17,10 @@ public sealed class WindowSettings
     public float fixedStep;
     /// <summary>A TrueType file to use before the system's fonts.</summary>
     public string fontFile;
+    /// <summary>Where an earlier run left the window; used when no size was asked for.</summary>
+    public WindowPlace? remembered;
+    /// <summary>Keeps the window's place for the next run; null remembers nothing.</summary>
+    public WindowMemory memory;
 }
 
 /// <summary>
@@ -98,7 +102,7 @@ public sealed class WindowHost : IDisposable
         }
         QuietLibraryLog(log);
         Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow | ConfigFlags.VSyncHint);
-        var start = settings.size is { } asked ? WindowBounds.Provisional(asked) : DefaultSize;
+        var start = StartSize(settings);
         Raylib.InitWindow(start.width, start.height, settings.title);
         if (!Raylib.IsWindowReady())
         {
@@ -111,12 +115,13 @@ public sealed class WindowHost : IDisposable
         appliedVsync = 1;
         Raylib.SetExitKey(KeyboardKey.Null);       // Escape is the game's back key
         Raylib.SetWindowMinSize(WindowBounds.MinWidth, WindowBounds.MinHeight);
-        if (settings.size == null) FitToMonitor();
-        else KeepWithinMonitor(settings.size.Value, start);
+        if (settings.size != null) KeepWithinMonitor(settings.size.Value, start);
+        else if (settings.remembered is { } left) PlaceAsLeft(left);
+        else FitToMonitor();
         // While the window is hidden no click can reach it yet, nor fall between two ways of reading.
         input.StartButtonQueue(log);
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
-        if (settings.fullscreen) Raylib.ToggleBorderlessWindowed();
+        if (settings.fullscreen) SetFullscreen(true);
 
         fonts = fontsReady();
         renderer = new CanvasRenderer(fonts);
@@ -130,8 +135,43 @@ public sealed class WindowHost : IDisposable
     /// <summary>The canvas scale the window will most likely open at, known before it opens (for fonts rasterised ahead).</summary>
     public static float ExpectedScale(WindowSettings settings)
     {
-        var (w, h) = settings.size is { } asked ? WindowBounds.Provisional(asked) : DefaultSize;
+        var (w, h) = StartSize(settings);
         return new CanvasFit(w, h).scale;
+    }
+
+    // The size asked for, else the one the last run left, held to a common monitor until the real one is known.
+    private static (int width, int height) StartSize(WindowSettings settings)
+    {
+        if (settings.size is { } asked) return WindowBounds.Provisional(asked);
+        if (settings.remembered is { } left) return WindowBounds.Provisional((left.width, left.height));
+        return DefaultSize;
+    }
+
+    /// <summary>Whether the window is full screen now.</summary>
+    public static bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>Full screen on or off; asking for the state it is in changes nothing.</summary>
+    public static void SetFullscreen(bool on)
+    {
+        if (IsFullscreen != on) Raylib.ToggleBorderlessWindowed();
+    }
+
+    // The window as an earlier run left it, on a monitor that exists now.
+    private void PlaceAsLeft(WindowPlace left)
+    {
+        int n = Raylib.GetMonitorCount();
+        var monitors = new List<WindowBounds.Monitor>(n);
+        for (int i = 0; i < n; i++)
+        {
+            var at = Raylib.GetMonitorPosition(i);
+            int mw = Raylib.GetMonitorWidth(i), mh = Raylib.GetMonitorHeight(i);
+            if (mw > 0 && mh > 0) monitors.Add(new WindowBounds.Monitor((int)at.X, (int)at.Y, mw, mh));
+        }
+        var (x, y, w, h, moved) = WindowBounds.Place(left.x, left.y, left.width, left.height, monitors);
+        if (moved)
+            log.Info($"The window was left at {left.width}x{left.height} at {left.x},{left.y}, which no monitor now holds whole: it opens at {w}x{h} at {x},{y}.");
+        Raylib.SetWindowSize(w, h);
+        Raylib.SetWindowPosition(x, y);
     }
 
     private static void FitToMonitor()
@@ -199,6 +239,7 @@ public sealed class WindowHost : IDisposable
                 input.Feed(rt, fit, rw / (float)sw, rh / (float)sh);
                 InputFeed.FeedPointerPosition(rt, fit, rw / (float)sw, rh / (float)sh);
                 if (input.toggleFullscreen) Raylib.ToggleBorderlessWindowed();
+                if (settings.memory != null) Remember(clock.Elapsed.TotalSeconds);
 
                 bool f = Raylib.IsWindowFocused();
                 if (f != focused)
@@ -352,10 +393,32 @@ public sealed class WindowHost : IDisposable
         }
     }
 
+    private long rememberFrames;
+    private WindowPlace lastWindowed;
+    private bool hasWindowed;
+
+    // The window's place is read every few frames (reading it asks the display server) and kept
+    // once it has settled. While full screen, the place kept is the window's from before.
+    private void Remember(double now)
+    {
+        if (rememberFrames++ % 10 != 0) return;
+        if (Raylib.IsWindowMinimized() || Raylib.IsWindowHidden()) return;
+        bool full = IsFullscreen;
+        if (!full)
+        {
+            var at = Raylib.GetWindowPosition();
+            lastWindowed = new WindowPlace((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), false);
+            hasWindowed = true;
+        }
+        else if (!hasWindowed) return;
+        settings.memory.Observe(lastWindowed with { fullscreen = full }, now);
+    }
+
     public void Dispose()
     {
         if (!open) return;
         open = false;
+        settings.memory?.Flush();
         audio?.Dispose();
         fonts?.Dispose();
         input.Dispose();

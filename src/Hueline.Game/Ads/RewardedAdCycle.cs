@@ -32,7 +32,7 @@ public abstract class RewardedAdCycle : Component
         }
         if (!App.isNetworkReachable)
         {
-            connectionErrorPanel.SetActive(true);
+            ShowError(noConnection: true);
             return;
         }
         earned = false;
@@ -53,8 +53,16 @@ public abstract class RewardedAdCycle : Component
 
     private void ShowLoadFailed()
     {
-        connectionErrorPanel.SetActive(true);
+        ShowError(noConnection: false);
         loadingPanel.SetActive(false);
+    }
+
+    // The network was there when the load was asked for, so a later failure is the advert's.
+    private void ShowError(bool noConnection)
+    {
+        var words = connectionErrorPanel.GetComponent<AdvertErrorPanel>();
+        if (words != null) words.Show(noConnection);
+        else connectionErrorPanel.SetActive(true);
     }
 
     public void ShowRewardedAd()
@@ -64,7 +72,7 @@ public abstract class RewardedAdCycle : Component
             rewardedAd.Show(() => earned = true);
             return;
         }
-        connectionErrorPanel.SetActive(true);
+        ShowError(noConnection: false);
         // Nothing will open now, so nothing else would take the loading panel down.
         loadingPanel.SetActive(false);
     }
@@ -88,6 +96,8 @@ public abstract class RewardedAdCycle : Component
         {
             loadingPanel.SetActive(false);
             Log.Error(lines.failedToOpen + e);
+            // The player asked for this advert: it did not come, and they are told so.
+            ShowError(noConnection: false);
         };
     }
 

@@ -50,6 +50,16 @@ public abstract class BombStock : Component
 
     public int GetBombCount() => bombCount;
 
+    /// <summary>Takes the stock again from the store, after something outside the round (a gift) changed it.</summary>
+    public void Reload()
+    {
+        bombCount = Counts.StoredBombs();
+        ingameBombs.text = bombCount.ToString();
+        UpdateText();
+        gameBomb.SetActive(bombCount > 0);
+        gameNoBomb.SetActive(bombCount == 0);
+    }
+
     private void NoBombs()
     {
         gameBomb.SetActive(false);

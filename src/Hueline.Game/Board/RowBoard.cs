@@ -25,6 +25,7 @@ namespace Hueline.Game.Board;
 //   TimedOut              read every frame after the meter step: the clock's time-out as the mode sees it
 //   CorrectDelaySeconds, WrongDelaySeconds   the two row-change waits, in real seconds
 //   RowChangeHoldsPause   whether a row change holds a pause back until the next row (SetCanPause)
+//   PausedInRowChange     a pause took hold during the row change: the next row waits for the continue
 //   MoveToNextRow()       the end of either delay; LayNextRow() does the common part
 //   NextRowAfterResume()  a continue dropped a pending row change: bring on the next row
 //   BlastFeedback()       haptic and sound of a bomb; Stock is the bomb stock a blast spends
@@ -110,6 +111,8 @@ public abstract class RowBoard<TSelf> : RowBoard where TSelf : RowBoard<TSelf>
     protected abstract void RowEnded(RowEnd end);
     protected abstract bool TimedOut { get; }
     protected abstract bool RowChangeHoldsPause { get; }
+    /// <summary>A pause has taken hold while a row change was pending (only where a row change does not hold it back).</summary>
+    protected virtual bool PausedInRowChange => false;
     protected abstract void SetCanPause(bool allowed);
     public abstract void MoveToNextRow();
     protected abstract void BlastFeedback();
@@ -349,12 +352,15 @@ public abstract class RowBoard<TSelf> : RowBoard where TSelf : RowBoard<TSelf>
     private IEnumerator<float> RowChange(float seconds)
     {
         yield return seconds;
+        // Under a pause the next row waits: the continue's count-in brings it on (NextRowAfterResume).
+        if (PausedInRowChange) yield break;
         MoveToNextRow();
     }
 
     /// <summary>
     /// The round is over on the board: a pause asked for in its last moments never took hold and
-    /// is closed, the round's own text and the bomb effect go, play stops and the board is cleared.
+    /// is closed, the round's own text, the bomb effect and the row's arrow go, play stops and the
+    /// board is cleared.
     /// </summary>
     protected void EndRound(GameObject roundText)
     {
@@ -365,6 +371,9 @@ public abstract class RowBoard<TSelf> : RowBoard where TSelf : RowBoard<TSelf>
         }
         roundText.SetActive(false);
         bombParticles.SetActive(false);
+        // The arrow points at a row that is no longer there.
+        leftSide.SetActive(false);
+        rightSide.SetActive(false);
         isGameOn = false;
         DestroyChildren();
     }

@@ -22,25 +22,45 @@ public sealed class GiftCardShelf : Component
     {
         if (made) return;
         made = true;
-        var chosen = Choose(cards, SaveKeys.level.Get(), c => c.taken.IsSet);
+        var chosen = Choose(cards, SaveKeys.level.Get(), c => c.taken.IsSet, c => c.bar.Get());
         for (int i = 0; i < chosen.Count; i++) makeCard(chosen[i]);
     }
 
     /// <summary>
-    /// The cards not yet taken whose levels are nearest the player's, nearest first; of two as near,
-    /// the lower level, which the player has reached, comes first.
+    /// The cards not yet taken that the shelf shows: first those whose gift is ready at this win
+    /// (a full card left untaken must come back, however far the player has gone past it), oldest
+    /// first; then the ones whose levels are nearest the player's, nearest first, and of two as near
+    /// the lower level, which the player has reached.
     /// </summary>
-    public static List<GiftCard> Choose(GiftCard[] cards, int level, Func<GiftCard, bool> taken)
+    public static List<GiftCard> Choose(GiftCard[] cards, int level, Func<GiftCard, bool> taken, Func<GiftCard, float> bar)
     {
         var open = new List<GiftCard>();
+        var ready = new List<GiftCard>();
         foreach (var c in cards)
-            if (!taken(c)) open.Add(c);
+        {
+            if (taken(c)) continue;
+            if (ReadyAt(c, level, bar(c))) ready.Add(c);
+            else open.Add(c);
+        }
+        ready.Sort((a, b) => a.unlockLevel.CompareTo(b.unlockLevel));
         open.Sort((a, b) =>
         {
             long da = Math.Abs((long)a.unlockLevel - level), db = Math.Abs((long)b.unlockLevel - level);
             return da != db ? da.CompareTo(db) : a.unlockLevel.CompareTo(b.unlockLevel);
         });
-        if (open.Count > SHOWN) open.RemoveRange(SHOWN, open.Count - SHOWN);
-        return open;
+        ready.AddRange(open);
+        if (ready.Count > SHOWN) ready.RemoveRange(SHOWN, ready.Count - SHOWN);
+        return ready;
+    }
+
+    /// <summary>
+    /// Whether the card's buttons show at this win: past its level it takes one step from what its
+    /// bar can show (the bar holds its value within 0 and full, a broken value as none).
+    /// </summary>
+    public static bool ReadyAt(GiftCard c, int level, float storedBar)
+    {
+        if (level <= c.unlockLevel) return false;
+        float shown = float.IsNaN(storedBar) ? 0f : Math.Clamp(storedBar, 0f, GiftCards.LEVELS_TO_DO);
+        return (int)shown + 1 >= GiftCards.LEVELS_TO_DO;
     }
 }

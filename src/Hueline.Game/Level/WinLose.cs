@@ -32,6 +32,8 @@ public sealed class WinLose : Component
     public Animator fadeAnim, giftAnim, heartAnim;
     /// <summary>Covers of the result panels' time-run buttons, shown while time-run is still locked.</summary>
     public GameObject[] timerunLocks;
+    /// <summary>The round's stock under the panel, shown again once a gift has landed.</summary>
+    public BombStock stock;
     /// <summary>The rewarded advert that doubles a gift.</summary>
     public GiftBomb giftAd;
 
@@ -202,6 +204,7 @@ public sealed class WinLose : Component
     {
         yield return giftAnim.GetCurrentStateLength(0) - 0.05f;
         winBombTxt.text = bombCount.ToString();
+        stock?.Reload();
         giftEarnPanel.SetActive(false);
     }
 

@@ -14,7 +14,8 @@ public static class AdParts
 
     /// <summary>
     /// The loading and connection-error panels of a rewarded advert, above what was built before,
-    /// bound to its cycle. The error panel's OK closes it.
+    /// bound to its cycle. The error panel's OK closes it; its words say whether the connection or
+    /// the advert was missing.
     /// </summary>
     public static void RewardedPanels(RewardedAdCycle cycle)
     {
@@ -27,9 +28,12 @@ public static class AdParts
             .With(new Track(AnimProperty.Rotation, new KeyFrame(0, 0), new KeyFrame(1.2f, 360))));
         Kit.Label("Text", card, 0, 160, 520, 80, "Loading the advert...", 38, Palette.Text);
 
-        var error = Kit.ConnectionErrorPanel(ConnectionErrorPanel, null,
-            "No advert could be shown.\nCheck your connection and\ntry again in a moment.", out var ok);
+        var error = Kit.ConnectionErrorPanel(ConnectionErrorPanel, null, AdvertErrorPanel.NoConnectionText, out var ok);
         ok.onClick = () => error.SetActive(false);
+        var words = error.AddComponent<AdvertErrorPanel>();
+        var errorCard = error.FindChild("Card");
+        words.title = errorCard.FindChild("Title").GetComponent<Text>();
+        words.message = errorCard.FindChild("Message").GetComponent<Text>();
 
         loading.SetActive(false);
         error.SetActive(false);

@@ -35,6 +35,7 @@ public static class GameSceneBuilder
         BuildHud(game, gm, levels, pause, winLose);
         var play = BoardParts.Play<Bomb>(game, gm);
         gm.bombs = play.stock;
+        winLose.stock = play.stock;
         levels.rgPanel = play.countIn;
 
         // The large caption shown during the count-in, over its dimmed board.
@@ -115,9 +116,11 @@ public static class GameSceneBuilder
     private static void BuildResultPanels(GameManager gm, WinLose wl, Pause pause, Level.Event ev)
     {
         var locks = new List<GameObject>();
-        var win = ResultPanel("WinPanel", "LEVEL COMPLETE!", Palette.Good, "NEXT LEVEL", wl, pause, ev, locks,
+        // The win panel's buttons sit below the gift cards' shelf.
+        float winButtonsY = GiftCardsPartBuilder.ShelfY + GiftCardsPartBuilder.CardHeight + 16;
+        var win = ResultPanel("WinPanel", "LEVEL COMPLETE!", Palette.Good, "NEXT LEVEL", winButtonsY, wl, pause, ev, locks,
             out var winScore, out var winB, out var nextButtons);
-        var lose = ResultPanel("LosePanel", "TIME'S UP!", Palette.Bad, "REPLAY", wl, pause, ev, locks,
+        var lose = ResultPanel("LosePanel", "TIME'S UP!", Palette.Bad, "REPLAY", 490, wl, pause, ev, locks,
             out var loseScore, out var loseB, out var retryButtons);
         wl.winPanel = win;
         wl.losePanel = lose;
@@ -157,19 +160,21 @@ public static class GameSceneBuilder
         wl.heartAnim = heartAnim;
     }
 
-    private static GameObject ResultPanel(string name, string title, Color titleColor, string mainCaption,
+    private static GameObject ResultPanel(string name, string title, Color titleColor, string mainCaption, float buttonsY,
         WinLose wl, Pause pause, Level.Event ev, List<GameObject> locks,
         out Text score, out Text bombText, out GameObject buttons)
     {
         var panel = Kit.Cover(name, null, Palette.Dim);
-        var card = Kit.Card("Card", panel, 600, 860, 200);
+        const float buttonsHeight = 370;
+        float height = buttonsY + buttonsHeight;
+        var card = Kit.Card("Card", panel, 600, height, Math.Min(200, (Kit.H - height) / 2));
         Kit.Label("Title", card, 0, 40, 600, 90, title, 58, titleColor).bold = true;
         score = Kit.Label("Score", card, 0, 140, 600, 90, "0 / 0", 72, Palette.Text);
         score.bold = true;
         Kit.Icon("BombIcon", card, 220, 238, 56, 56, Shape.Bomb, Palette.Text);
         bombText = Kit.Label("Bombs", card, 286, 226, 200, 80, "0", 56, Palette.Text, TextAlign.Left);
 
-        buttons = Kit.Obj("Buttons", card, 0, 490, 600, 370);
+        buttons = Kit.Obj("Buttons", card, 0, buttonsY, 600, buttonsHeight);
         Kit.Btn("Main", buttons, 100, 0, 400, 100, mainCaption, Palette.Good, wl.NextOrReplay, Key.Enter);
         var tr = Kit.Btn("Timerun", buttons, 40, 120, 250, 90, "TIME RUN", Palette.Button, wl.GoTimerun);
         var lockCover = Kit.Blocker("Lock", tr.gameObject, 0, 0, 250, 90, new Color(0.1f, 0.11f, 0.2f, 0.7f));

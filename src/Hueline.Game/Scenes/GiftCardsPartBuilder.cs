@@ -13,13 +13,17 @@ namespace Hueline.Game.Scenes;
 public static class GiftCardsPartBuilder
 {
     public const float CardSize = 176f;
+    /// <summary>Taller than wide: the gift stays in view above two buttons.</summary>
+    public const float CardHeight = 232f;
     public const float CardGap = 16f;
+    /// <summary>The shelf's top on the win panel's card, below the score and the bomb stock.</summary>
+    public const float ShelfY = 308f;
 
     /// <summary>Puts the shelf on the win panel's card and the doubling offer over it.</summary>
     public static void Build(WinLose wl)
     {
         var winCard = wl.winPanel.GetChild(0);
-        var shelfObj = Kit.Obj("GiftCards", winCard, 20, 308, 3 * CardSize + 2 * CardGap, CardSize);
+        var shelfObj = Kit.Obj("GiftCards", winCard, 20, ShelfY, 3 * CardSize + 2 * CardGap, CardHeight);
         var row = shelfObj.AddComponent<HorizontalLayout>();
         row.spacing = CardGap;
         row.childAlignment = Alignment.MiddleCenter;
@@ -58,39 +62,39 @@ public static class GiftCardsPartBuilder
 
     private static void MakeCard(GameObject shelf, GiftCard c, WinLose wl, Text heartTitle, Text heartDetail, Text doubleAmount)
     {
-        const float s = CardSize;
-        var bg = Kit.Box("Card_" + c.tag, shelf, 0, 0, s, s, Palette.PanelLight);
+        const float s = CardSize, h = CardHeight;
+        var bg = Kit.Box("Card_" + c.tag, shelf, 0, 0, s, h, Palette.PanelLight);
         bg.cornerRadius = 0.12f;
         var card = bg.gameObject;
         card.tag = c.tag;
 
-        // Top: the gift. Middle: the bar, or the card's buttons once full, or its taken mark.
-        // Bottom: the progress count, always in view.
+        // Top: the gift, always in view, so a player sees what a button takes. Below it the bar and
+        // the progress count, or the card's buttons once full, or its taken mark.
         var (icon, iconColor, amount, caption) = Face(c);
         Kit.Icon("GiftIcon", card, 16, 12, 50, 50, icon, iconColor);
         var amt = Kit.Label("Gift", card, 72, 10, s - 80, 54, amount, 40, Palette.Accent, TextAlign.Left);
         amt.bold = true;
-        Kit.Label("Caption", card, 0, 66, s, 28, caption, 22, Palette.TextSoft);
+        Kit.Label("Caption", card, 0, 66, s, 30, caption, 24, Palette.TextSoft);
 
-        var barObj = Kit.Box("Bar", card, 16, 104, s - 32, 18, Palette.BackgroundDeep).gameObject;
-        var fill = Kit.Icon("Fill", barObj, 0, 0, s - 32, 18, Shape.RoundedRect, Palette.Accent);
+        var barObj = Kit.Box("Bar", card, 16, 120, s - 32, 20, Palette.BackgroundDeep).gameObject;
+        var fill = Kit.Icon("Fill", barObj, 0, 0, s - 32, 20, Shape.RoundedRect, Palette.Accent);
         fill.fillMethod = FillMethod.Horizontal;
         var bar = barObj.AddComponent<Slider>();
         bar.fill = fill;
         bar.minValue = 0;
         bar.maxValue = GiftCards.LEVELS_TO_DO;
         bar.value = 0;
-        var counter = Kit.Label("Counter", card, 0, 136, s, 34, "0 / " + GiftCards.LEVELS_TO_DO, 26, Palette.Text);
+        var counter = Kit.Label("Counter", card, 0, 156, s, 44, "0 / " + GiftCards.LEVELS_TO_DO, 30, Palette.Text);
 
-        var buttons = MiddleBand("Buttons", card);
-        var collected = MiddleBand("Collected", card);
-        Kit.Icon("Check", collected, 22, 12, 40, 40, Shape.Check, Palette.Good);
-        Kit.Label("Text", collected, 68, 8, 100, 48, "TAKEN", 30, Palette.Good, TextAlign.Left).bold = true;
+        var buttons = LowerBand("Buttons", card);
+        var collected = LowerBand("Collected", card);
+        Kit.Icon("Check", collected, 18, 44, 40, 40, Shape.Check, Palette.Good);
+        Kit.Label("Text", collected, 64, 40, 104, 48, "TAKEN", 30, Palette.Good, TextAlign.Left).bold = true;
 
         // The lock leaves the gift in view and says which level opens it.
-        var lockImg = Kit.Box("Lock", card, 0, 62, s, s - 62, new Color(0.11f, 0.13f, 0.25f, 1f)).gameObject;
-        Kit.Icon("Icon", lockImg, s / 2 - 18, 10, 36, 40, Shape.Lock, Palette.TextSoft);
-        Kit.Label("Level", lockImg, 0, 56, s, 40, "LEVEL " + c.unlockLevel, 28, Palette.TextSoft);
+        var lockImg = Kit.Box("Lock", card, 0, 100, s, h - 100, new Color(0.11f, 0.13f, 0.25f, 1f)).gameObject;
+        Kit.Icon("Icon", lockImg, s / 2 - 18, 20, 36, 40, Shape.Lock, Palette.TextSoft);
+        Kit.Label("Level", lockImg, 0, 70, s, 40, "LEVEL " + c.unlockLevel, 28, Palette.TextSoft);
 
         var info = new RewardInfo
         {
@@ -109,29 +113,43 @@ public static class GiftCardsPartBuilder
             wl = wl,
         };
 
+        // Buttons run the card's width, one above the other, so their captions read at the smallest window.
         switch (c.kind)
         {
             case GiftKind.Bombs:
-                Kit.Btn("Collect", buttons, 8, 2, 104, 60, "COLLECT", Palette.Good, info.CollectGift);
-                Kit.DarkCaption(Kit.Btn("Double", buttons, 118, 2, 50, 60, "x2", Palette.Accent, info.OfferDouble));
+                CardBtn("Collect", buttons, 0, "COLLECT", Palette.Good, info.CollectGift);
+                Kit.DarkCaption(CardBtn("Double", buttons, 1, "x2", Palette.Accent, info.OfferDouble));
                 break;
             case GiftKind.HeartRounds:
             case GiftKind.HeartSlot:
-                Kit.Btn("Collect", buttons, 18, 2, s - 36, 60, "COLLECT", Palette.Good, info.CollectHeart);
+                CardBtn("Collect", buttons, 0.5f, "COLLECT", Palette.Good, info.CollectHeart);
                 break;
             case GiftKind.Timerun:
-                Kit.Btn("Play", buttons, 8, 2, 76, 60, "PLAY", Palette.Good, wl.GoTimerun);
-                Kit.Btn("Later", buttons, 92, 2, 76, 60, "LATER", Palette.Button, info.LaterButton);
+                CardBtn("Play", buttons, 0, "PLAY", Palette.Good, wl.GoTimerun);
+                CardBtn("Later", buttons, 1, "LATER", Palette.Button, info.LaterButton);
                 break;
         }
         // Added last: the card reads its level and key the moment it is made.
         card.Add(info);
     }
 
-    // An opaque strip over the caption and the bar, so what replaces them reads cleanly.
-    private static GameObject MiddleBand(string name, GameObject card)
+    /// <summary>Height of a card's button and the size of its caption, in canvas units.</summary>
+    public const float CardButtonHeight = 58f, CardButtonText = 30f;
+
+    // Slot 0 is the upper place, 1 the lower, 0.5 between them for a card with one button.
+    private static Button CardBtn(string name, GameObject band, float slot, string caption, Color color, Action onClick)
     {
-        var band = Kit.Box(name, card, 0, 64, CardSize, 66, Palette.PanelLight, Shape.Rect, active: false);
+        var b = Kit.Btn(name, band, 8, 6 + slot * (CardButtonHeight + 8), CardSize - 16, CardButtonHeight, caption, color, onClick);
+        var label = b.gameObject.FindChild("Label").GetComponent<Text>();
+        label.fontSize = CardButtonText;
+        label.bold = true;
+        return b;
+    }
+
+    // An opaque strip below the gift, over the bar and the count, so what replaces them reads cleanly.
+    private static GameObject LowerBand(string name, GameObject card)
+    {
+        var band = Kit.Box(name, card, 0, 98, CardSize, CardHeight - 98, Palette.PanelLight, Shape.Rect, active: false);
         return band.gameObject;
     }
 

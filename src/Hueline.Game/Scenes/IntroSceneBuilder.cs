@@ -35,7 +35,7 @@ public static class IntroSceneBuilder
         Kit.Label("Tagline", intro, 40, 670, Kit.W - 80, 60, "Match the colours, row by row.", 38, Palette.TextSoft);
 
         var panel = Kit.Obj("IntroPanel", intro, 0, 900, Kit.W, 260);
-        var go = Kit.Btn("ContinueButton", panel, 130, 0, 460, 130, "Tap to continue", Palette.Button, null,
+        var go = Kit.Btn("ContinueButton", panel, 130, 0, 460, 130, "Click to continue", Palette.Button, null,
             Key.Enter, Key.Space);
         Kit.Label("Hint", panel, 0, 150, Kit.W, 50, "or press Enter", 30, Palette.TextSoft);
         var pulse = panel.AddComponent<Animator>();

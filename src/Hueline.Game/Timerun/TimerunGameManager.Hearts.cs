@@ -22,6 +22,9 @@ public sealed partial class TimerunGameManager
     public static int scoreCount;
     public static int currentHighscore;
 
+    /// <summary>The heart slots a run opens with at this stored level: three, a fourth past level 150, a fifth past 280.</summary>
+    public static int SlotsAt(int level) => level > LEVEL_GIFT_2 ? 5 : level > LEVEL_GIFT ? 4 : 3;
+
     /// <summary>
     /// Opens the fourth and fifth slots by the stored level and fills a free one with a gift heart.
     /// </summary>

@@ -104,6 +104,9 @@ public sealed partial class TimerunGameManager : RowBoard<TimerunGameManager>
     // Neither row change touches the clock's canPause: a pause asked for during one takes hold at
     // once (the clock already stands still while the row is judged), unlike the level's.
     protected override bool RowChangeHoldsPause => false;
+    // The pause has taken hold by the time the delay ends (the clock carries it out in the same
+    // frame it is asked: PlayOrder), so the next row is neither laid out nor ticking under it.
+    protected override bool PausedInRowChange => ClockTimerun.isPaused;
     protected override void SetCanPause(bool allowed) => ClockTimerun.canPause = allowed;
 
     // Each row has its own time. A row answered in the frame its time ran out has ended already

@@ -224,6 +224,20 @@ public sealed class WindowDriver
         return (ShellValue(shell, "WIDTH"), ShellValue(shell, "HEIGHT"));
     }
 
+    /// <summary>The game window's place and size in pixels, as the X server has it.</summary>
+    public (int x, int y, int width, int height) WindowPlace()
+    {
+        var shell = Xdotool("getwindowgeometry", "--shell", WindowId);
+        return (ShellValue(shell, "X"), ShellValue(shell, "Y"), ShellValue(shell, "WIDTH"), ShellValue(shell, "HEIGHT"));
+    }
+
+    /// <summary>Resizes and moves the game window from outside, as a window manager would for a drag.</summary>
+    public void MoveAndResize(int x, int y, int width, int height)
+    {
+        Xdotool("windowsize", WindowId, width.ToString(), height.ToString());
+        Xdotool("windowmove", WindowId, x.ToString(), y.ToString());
+    }
+
     /// <summary>The size of the screen the game runs on.</summary>
     public static (int width, int height) ScreenSize()
     {
@@ -264,7 +278,8 @@ public sealed class WindowDriver
             var method = frame.GetMethod();
             var test = method?.GetCustomAttribute<FactAttribute>(inherit: true);
             if (test == null) continue;
-            if (test is DriverFactAttribute or DriverTheoryAttribute) return;
+            // The read-only folder case also skips without xdotool.
+            if (test is DriverFactAttribute or DriverTheoryAttribute or ReadOnlyFolderFactAttribute) return;
             throw new InvalidOperationException(
                 $"{method.DeclaringType?.Name}.{method.Name} clicks or types through xdotool: mark it [DriverFact] or [DriverTheory], so it is skipped where xdotool is missing.");
         }

@@ -102,6 +102,29 @@ public class HouseAdTests
         Assert.Equal(footer, Round.TextOf(h, Screen + "/Body/Footer/Text"));
     }
 
+    // The time-run card counts the hearts the player's own runs open with.
+    [Theory]
+    [InlineData(150, "Three hearts.")]
+    [InlineData(151, "Four hearts.")]
+    [InlineData(280, "Four hearts.")]
+    [InlineData(281, "Five hearts.")]
+    public void The_time_run_card_says_as_many_hearts_as_the_players_runs_have(int level, string hearts)
+    {
+        using var g = new TestGame();
+        var h = g.host;
+        h.store.SetInt("level", level);
+        var ad = LoadedInMenu(g, AdKind.Interstitial);
+        ad.Show();
+        h.Step();
+        Assert.Equal("Five seconds a row.\n" + hearts + "\nHow far can you go?", Round.TextOf(h, Screen + "/Body/Text"));
+        h.Get<HouseAdScreen>(HouseAdScreen.Name).Close();
+
+        Hueline.Game.Tests.Timerun.TimerunRound.Start(h);
+        int slots = 0;
+        for (int i = 1; i <= 5; i++) if (h.Find("Game/Hearts/Slot" + i)?.activeInHierarchy == true) slots++;
+        Assert.Equal(new[] { "Three", "Four", "Five" }[slots - 3] + " hearts.", hearts);
+    }
+
     [Fact]
     public void A_watched_advert_reports_its_reward_before_its_close()
     {
@@ -171,7 +194,7 @@ public class HouseAdTests
     [Theory]
     [InlineData(HouseAdFailure.Load, true, "Rewarded ad failed to load an ad with error : Code: 3, Message: No fill.")]
     [InlineData(HouseAdFailure.Show, true, null)]
-    [InlineData(HouseAdFailure.Open, false, "Rewarded ad failed to open full screen content with error : Code: 1, Message: The advert window could not be opened.")]
+    [InlineData(HouseAdFailure.Open, true, "Rewarded ad failed to open full screen content with error : Code: 1, Message: The advert window could not be opened.")]
     public void A_failure_setting_takes_the_shop_advert_down_each_failure_path(HouseAdFailure failure, bool errorPanel, string errorLine)
     {
         using var g = MenuWatching(failure);
@@ -180,6 +203,8 @@ public class HouseAdTests
         Assert.False(Shown(g, Screen));
         Assert.False(Shown(g, AdParts.LoadingPanel));
         Assert.Equal(errorPanel, Shown(g, AdParts.ConnectionErrorPanel));
+        // The network is up: the panel says the advert, not the connection, was missing.
+        if (errorPanel) Assert.Equal(AdvertErrorPanel.NoAdvertTitle, Round.TextOf(h, AdParts.ConnectionErrorPanel + "/Card/Title"));
         if (errorLine != null) Assert.Contains(h.log, l => l.level == LogLevel.Error && l.text == errorLine);
         else Assert.DoesNotContain(h.log, l => l.level == LogLevel.Error);
         Assert.Equal(3, h.store.GetInt("bomb"));

@@ -39,6 +39,52 @@ public class ReviewTests
         Assert.Empty(h.platform.opened);
     }
 
+    // a level-14 win whose full-screen advert comes up after the request; or an advert already up when it is made
+    [Theory]
+    [InlineData("comes up after")]
+    [InlineData("already up")]
+    public void The_rating_dialog_never_shows_over_a_full_screen_advert_and_comes_once_it_has_gone(string when)
+    {
+        using var g = new TestGame(seed: 14);
+        var ads = new HouseAdvertising { loadSeconds = 0.1f };
+        Platform.ads = ads;
+        InstallDialog();
+        var h = g.host;
+        const string Advert = HouseAdScreen.Name + "/Screen";
+        bool advertUp() => h.Find(Advert)?.activeInHierarchy == true;
+        bool dialogUp() => h.Find(Dialog)?.activeInHierarchy == true;
+        if (when == "already up")
+        {
+            h.LoadScene(Game.Scenes.SceneCatalog.MainMenu);
+            Advert ad = null;
+            ads.Load(AdKind.Interstitial, "unit", (a, _) => ad = a);
+            Assert.True(h.StepUntil(() => ad != null, 1f));
+            ad.Show();
+            h.Step();
+        }
+        else
+        {
+            // The sixth level start fetches an advert; the win panel shows it.
+            h.store.SetInt("incount", 5);
+            Round.WinLevel(h, 14);
+        }
+        Assert.True(h.StepUntil(advertUp, 2f));
+        if (when == "already up") Round.Component<Game.Menu.MainMenu>(h).StartSequence(Game.Ads.ReviewScript.RequestReviews());
+        // Asked at its moment, never drawn over the advert, not for a single frame.
+        for (int i = 0; i < 60; i++)
+        {
+            h.Step();
+            Assert.True(advertUp());
+            Assert.False(dialogUp());
+        }
+        Assert.True(Game.Ads.ReviewScript.askReview);
+        Assert.True(h.StepUntil(() => h.Find(Advert + "/CloseButton")?.activeInHierarchy == true, 3f));
+        Assert.True(h.Click(Advert + "/CloseButton"));
+        Assert.True(h.StepUntil(dialogUp, 0.1f));
+        Assert.True(h.Click(Dialog + "/Card/NotNowButton"));
+        Assert.False(dialogUp());
+    }
+
     [Theory]
     [InlineData(true, "")]
     [InlineData(false, "review_error")]

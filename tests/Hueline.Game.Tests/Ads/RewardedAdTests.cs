@@ -98,27 +98,29 @@ public class RewardedAdTests
         t.Confirm();
 
         int expectedGrants = 0;
-        bool errorPanel = false;
+        // The error panel's title: none, or whether the connection or the advert was missing.
+        string errorPanel = null;
         string errorLine = null;
         switch (path)
         {
             case "offline":
                 Assert.Empty(t.ads.loads);
-                errorPanel = true;
+                errorPanel = "No connection";
                 break;
             case "no fill":
                 Assert.True(t.Shown(AdParts.LoadingPanel));
                 t.ads.Fail("No fill.");
-                errorPanel = true;
+                errorPanel = "No advert available";
                 errorLine = "Rewarded ad failed to load an ad with error : Code: 3, Message: No fill.";
                 break;
             case "cannot show":
                 var unshowable = t.ads.Fill(canShow: false);
                 Assert.Equal(0, unshowable.shows);
-                errorPanel = true;
+                errorPanel = "No advert available";
                 break;
             case "fails to open":
                 t.ads.Fill().FailToOpen("window lost");
+                errorPanel = "No advert available";
                 errorLine = "Rewarded ad failed to open full screen content with error : Code: 1, Message: window lost";
                 break;
             case "closed early":
@@ -148,14 +150,20 @@ public class RewardedAdTests
         h.Step(5);
 
         Assert.Equal(expectedGrants, t.Grants());
-        Assert.Equal(errorPanel, t.Shown(AdParts.ConnectionErrorPanel));
+        Assert.Equal(errorPanel != null, t.Shown(AdParts.ConnectionErrorPanel));
+        if (errorPanel != null)
+        {
+            Assert.Equal(errorPanel, Round.TextOf(h, AdParts.ConnectionErrorPanel + "/Card/Title"));
+            Assert.Equal(errorPanel == "No connection" ? AdvertErrorPanel.NoConnectionText : AdvertErrorPanel.NoAdvertText,
+                Round.TextOf(h, AdParts.ConnectionErrorPanel + "/Card/Message"));
+        }
         // However the cycle ended, the loading panel is not left up.
         Assert.False(t.Shown(AdParts.LoadingPanel));
         if (errorLine != null)
             Assert.Contains(h.log, l => l.level == LogLevel.Error && l.text == errorLine);
         if (path != "offline") Assert.Equal(AdKind.Rewarded, Assert.Single(t.ads.loads).kind);
 
-        if (errorPanel)
+        if (errorPanel != null)
         {
             Assert.True(h.Click(AdParts.ConnectionErrorPanel + "/Card/OkButton"));
             Assert.False(t.Shown(AdParts.ConnectionErrorPanel));

@@ -196,11 +196,22 @@ public class SharedBoardTests
             Assert.Same(row, round.mainRow);
             g.host.Step();
             Assert.Equal(left, round.timeLeft);
+            // The row change waits for the continue: no next row is laid out and nothing ticks under the pause.
+            var tick = Hueline.Game.Timerun.ClockTimerun.timerSound;
+            int ticks = tick.playCount;
+            g.host.StepSeconds(1f);
+            Assert.Same(row, round.mainRow);
+            for (int i = 0; i < gm.colorsPanel.childCount; i++) Assert.Contains(gm.colorsPanel.GetChild(i), row);
+            Assert.Equal(ticks, tick.playCount);
+            Assert.False(tick.isPlaying);
         }
 
-        // Either way the row change still brings the next row on, and the pause holds over it.
-        Assert.True(g.host.StepUntil(() => round.mainRow != row, 1f));
-        g.host.Step();
+        if (round.pauseWaitsForNextRow)
+        {
+            // The row change still brings the next row on, and the pause holds over it.
+            Assert.True(g.host.StepUntil(() => round.mainRow != row, 1f));
+            g.host.Step();
+        }
         Assert.Equal(0f, Time.timeScale);
         Assert.False(round.isGameOn);
         float frozen = round.timeLeft, charge = gm.bombFill.fillAmount;
@@ -208,14 +219,52 @@ public class SharedBoardTests
         Assert.Equal(frozen, round.timeLeft);
         Assert.Equal(charge, gm.bombFill.fillAmount);
 
-        // Continue: a count-in, then play goes on with the new row.
+        // Continue: a count-in, then play goes on with the new row (the time run lays it out now).
         var next = round.mainRow;
         Assert.True(g.host.Click("PausePanel/Bg/Continue"));
         Assert.False(round.isPaused);
         Assert.True(g.host.StepUntil(() => round.isGameOn, 3f));
-        Assert.Same(next, round.mainRow);
+        if (round.pauseWaitsForNextRow) Assert.Same(next, round.mainRow);
+        else Assert.NotSame(row, round.mainRow);
         Assert.Equal(1f, Time.timeScale);
         Assert.True(round.PressRight(g.host));
+    }
+
+    // how the round ends: the level won, the level's clock run out, the time run's last heart lost
+    [Theory]
+    [InlineData("win")]
+    [InlineData("lose")]
+    [InlineData("finish")]
+    public void When_the_round_ends_the_rows_arrow_goes_with_the_row(string end)
+    {
+        using var g = new TestGame(seed: 12);
+        var h = g.host;
+        string panel;
+        switch (end)
+        {
+            case "win":
+                Round.WinLevel(h, 5);
+                panel = "WinPanel";
+                break;
+            case "lose":
+                Round.Seed(h, 5);
+                Round.Level.StartPlaying(h);
+                Hueline.Game.Level.ClockController.timeLeft = 0.2f;
+                Assert.True(h.StepUntil(() => h.Find("LosePanel").IsActiveSelf, 1f));
+                panel = "LosePanel";
+                break;
+            default:
+                Round.Seed(h, 5);
+                Hueline.Game.Tests.Timerun.TimerunRound.Start(h);
+                Hueline.Game.Tests.Timerun.TimerunRound.EndRun(h, 1);
+                panel = "FinishPanel";
+                break;
+        }
+        h.StepSeconds(1f);
+        Assert.True(h.Find(panel).IsActiveSelf);
+        var board = Round.Component<RowBoard>(h);
+        Assert.False(board.leftSide.activeInHierarchy);
+        Assert.False(board.rightSide.activeInHierarchy);
     }
 
     public static IEnumerable<object[]> ModesByEmptyStock() =>

@@ -12,6 +12,8 @@ namespace Hueline.Game.Tests.Level;
 public class GiftCardTests
 {
     private const string Shelf = "WinPanel/Card/GiftCards";
+    /// <summary>The round's own bomb stock, beneath the win panel.</summary>
+    private const string Stock = "Game/BombArea/GameBomb/IngameBombs";
 
     /// <summary>Plays into the round at the stored level and wins it as the board would.</summary>
     private static void WinRound(HeadlessHost host)
@@ -66,9 +68,10 @@ public class GiftCardTests
         {
             (11, "locked", "l12,l5,l20"),
             (12, "0 / 3", "l12,l5,l20"),
-            (13, "1 / 3", "l12,l20,l5"),
-            (14, "2 / 3", "l12,l20,l5"),
-            (15, "full 3 / 3", "l12,l20,l5"),
+            // the level-5 card, filling beside it, is full from here on and comes first
+            (13, "1 / 3", "l5,l12,l20"),
+            (14, "2 / 3", "l5,l12,l20"),
+            (15, "full 3 / 3", "l5,l12,l20"),
         };
         foreach (var (level, card, shown) in expected)
         {
@@ -91,11 +94,30 @@ public class GiftCardTests
         Assert.Equal("level_10_reached,col_gotl12", string.Join(",", fake.events));
         g.host.StepSeconds(1.3f);
         Assert.Equal("9", Round.TextOf(g.host, "WinPanel/Card/Bombs"));
+        Assert.Equal("9", Round.TextOf(g.host, Stock));
 
         Assert.True(g.host.Click("WinPanel/Card/Buttons/Main"));
         WinRound(g.host);
         Assert.Equal("gone", State(g.host, "l12"));
-        Assert.Equal("l20,l25,l5", Shown(g.host));
+        Assert.Equal("l5,l20,l25", Shown(g.host));
+    }
+
+    // level stored before the win, cards left full and untaken, the shelf after the win
+    [Theory]
+    [InlineData(15, "l5", "l5,l12,l20")]
+    [InlineData(40, "l20,l5", "l5,l20,l35")]
+    [InlineData(300, "l280,l12,l150,l5", "l5,l12,l150")]
+    public void A_full_card_left_untaken_comes_back_first_however_far_the_player_went(int level, string fullTags, string shown)
+    {
+        using var g = new TestGame(seed: 44);
+        Round.Seed(g.host, level);
+        foreach (var tag in fullTags.Split(',')) g.host.store.SetFloat(tag, 3f);
+        WinRound(g.host);
+        Assert.Equal(shown, Shown(g.host));
+        g.host.StepSeconds(1.2f);
+        var full = fullTags.Split(',');
+        foreach (var tag in shown.Split(','))
+            Assert.Equal(Array.IndexOf(full, tag) >= 0, State(g.host, tag) == "full 3 / 3");
     }
 
     // stored progress (a full card left untaken, or a broken save), what the card shows, progress after
@@ -141,6 +163,50 @@ public class GiftCardTests
         Assert.True(g.host.Click("WinPanel/Card/Buttons/Main"));
         WinRound(g.host);
         Assert.Equal("gone", State(g.host, tag));
+    }
+
+    // The smallest window shows the canvas at a quarter of its size; a caption under 7 pixels there
+    // is a smudge, and a button under 14 pixels a miss.
+    private const float SmallestScale = 0.25f;
+
+    [Theory]
+    [InlineData("l5", 8, "COLLECT,x2")]
+    [InlineData("l25", 27, "COLLECT")]
+    [InlineData("l150", 152, "COLLECT")]
+    [InlineData("l20", 22, "PLAY,LATER")]
+    public void A_full_card_keeps_its_gift_in_view_and_buttons_readable_at_the_smallest_window(string tag, int level, string captions)
+    {
+        using var g = new TestGame(seed: 49);
+        WinWithFullCard(g.host, level, tag);
+        var card = g.host.Find(Shelf + "/Card_" + tag);
+        var face = new[] { card.FindChild("Gift"), card.FindChild("Caption"), card.FindChild("GiftIcon") };
+        foreach (var f in face)
+        {
+            Assert.True(f.activeInHierarchy, f.name);
+            Assert.False(string.IsNullOrEmpty(f.GetComponent<Engine.Ui.Text>()?.text ?? "icon"));
+            for (int i = 0; i < card.childCount; i++)
+            {
+                var o = card.GetChild(i);
+                if (Array.IndexOf(face, o) >= 0 || !o.activeInHierarchy) continue;
+                bool overlaps = o.worldX < f.worldX + f.worldWidth && f.worldX < o.worldX + o.worldWidth
+                    && o.worldY < f.worldY + f.worldHeight && f.worldY < o.worldY + o.worldHeight;
+                Assert.False(overlaps, o.name + " covers " + f.name);
+            }
+        }
+        var buttons = card.FindChild("Buttons");
+        var shown = new List<string>();
+        for (int i = 0; i < buttons.childCount; i++)
+        {
+            var b = buttons.GetChild(i);
+            var label = b.FindChild("Label").GetComponent<Engine.Ui.Text>();
+            shown.Add(label.text);
+            Assert.True(b.worldHeight * SmallestScale >= 14f, b.name + " is " + b.worldHeight + " high");
+            Assert.True(label.fontSize * SmallestScale >= 7f, b.name + "'s caption is " + label.fontSize);
+            // Inside the card, so none is cut off by its neighbour.
+            Assert.InRange(b.worldX, card.worldX, card.worldX + card.worldWidth - b.worldWidth);
+            Assert.InRange(b.worldY, card.worldY, card.worldY + card.worldHeight - b.worldHeight);
+        }
+        Assert.Equal(captions, string.Join(",", shown));
     }
 
     [Fact]
@@ -196,7 +262,9 @@ public class GiftCardTests
         Assert.Equal("taken", State(g.host, "l5"));
         Assert.False(WinLose.isDouble);
         g.host.StepSeconds(1.3f);
+        // The panel and the round's stock beneath it both show the stock.
         Assert.Equal("8", Round.TextOf(g.host, "WinPanel/Card/Bombs"));
+        Assert.Equal("8", Round.TextOf(g.host, Stock));
     }
 
     [Fact]

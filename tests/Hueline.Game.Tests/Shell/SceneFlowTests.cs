@@ -17,6 +17,28 @@ public class SceneFlowTests
         Assert.Equal("PrivacyPolicyScene", SceneCatalog.First);
     }
 
+    [Fact]
+    public void No_scene_speaks_of_tapping_a_desktop_player_clicks_or_presses_a_key()
+    {
+        using var g = new TestGame();
+        var h = g.host;
+        h.store.SetInt("policy", 1);
+        var found = new List<string>();
+        void Scan(GameObject o)
+        {
+            var t = o.GetComponent<Text>();
+            if (t != null && t.text != null && System.Text.RegularExpressions.Regex.IsMatch(t.text, @"\btap", System.Text.RegularExpressions.RegexOptions.IgnoreCase))
+                found.Add(o.Path + ": " + t.text);
+            foreach (var c in o.Children) Scan(c);
+        }
+        foreach (var scene in h.runtime.SceneNames)
+        {
+            h.LoadScene(scene);
+            foreach (var root in h.runtime.Roots) Scan(root);
+        }
+        Assert.Empty(found);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

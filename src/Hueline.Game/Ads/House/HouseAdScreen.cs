@@ -105,7 +105,7 @@ public sealed class HouseAdScreen : Component
         var c = ad.creative;
         icon.shape = c.icon;
         title.text = c.title;
-        body.text = c.text;
+        body.text = c.Text;
         footer.text = c.Footer;
         bool rewarded = ad.kind == AdKind.Rewarded;
         progress.SetActive(rewarded);

@@ -54,6 +54,9 @@ public sealed class HouseAdvertising : IAdvertising
     }
 
     internal HouseAdScreen Screen => screen.Get();
+
+    /// <summary>Whether one of its adverts covers the window now.</summary>
+    public bool IsShowing => screen.Built?.IsShowing == true;
 }
 
 /// <summary>One house advert, shown at most once.</summary>
@@ -119,7 +122,10 @@ public sealed class HouseAdvert : Advert
 /// <summary>What one house advert presents: a mode or a tip of the game.</summary>
 public sealed class HouseCreative
 {
-    public readonly string name, title, text;
+    public readonly string name, title;
+    private readonly string text;
+    // A card whose words depend on the player's progress: built when the advert shows.
+    private readonly Func<string> textNow;
     public readonly Engine.Ui.Shape icon;
     private readonly string footer;
     // A card about something the player has still to earn: its footer once the stored key is there.
@@ -127,9 +133,10 @@ public sealed class HouseCreative
     private readonly string earnedFooter;
 
     private HouseCreative(string name, string title, string text, string footer, Engine.Ui.Shape icon,
-        SaveKey earnedKey = null, string earnedFooter = null)
+        SaveKey earnedKey = null, string earnedFooter = null, Func<string> textNow = null)
     {
         this.name = name;
+        this.textNow = textNow;
         this.title = title;
         this.text = text;
         this.footer = footer;
@@ -138,14 +145,27 @@ public sealed class HouseCreative
         this.earnedFooter = earnedFooter;
     }
 
+    /// <summary>The card's words for the player's progress now.</summary>
+    public string Text => textNow != null ? textNow() : text;
+
     /// <summary>The footer for the player's progress now, read from the store when the advert shows.</summary>
     public string Footer => earnedKey != null && earnedKey.Has ? earnedFooter : footer;
 
     public static readonly HouseCreative[] All =
     {
-        new("time run", "TIME RUN", "Five seconds a row.\nThree hearts.\nHow far can you go?", "Win level 20 to unlock it", Engine.Ui.Shape.Clock,
-            SaveKeys.timerunUnlocked, "Beat your highscore"),
+        new("time run", "TIME RUN", null, "Win level 20 to unlock it", Engine.Ui.Shape.Clock,
+            SaveKeys.timerunUnlocked, "Beat your highscore", TimerunText),
         new("bombs", "BOMBS", "Fill the bomb meter and\na bomb answers the rest\nof the row at once.", "Free bombs in the shop", Engine.Ui.Shape.Bomb),
         new("gift cards", "GIFT CARDS", "Win levels to fill the\ncards on the win panel:\nbombs and extra hearts.", "Every few levels a new gift", Engine.Ui.Shape.Gift),
     };
+
+    private static readonly string[] timerunTexts =
+    {
+        "Five seconds a row.\nThree hearts.\nHow far can you go?",
+        "Five seconds a row.\nFour hearts.\nHow far can you go?",
+        "Five seconds a row.\nFive hearts.\nHow far can you go?",
+    };
+
+    // As many hearts as the player's runs open with: the level's gift slots count.
+    private static string TimerunText() => timerunTexts[Timerun.TimerunGameManager.SlotsAt(SaveKeys.level.Get()) - 3];
 }

@@ -25,6 +25,8 @@ public sealed class Overlay<T> where T : Component
         return screen;
     }
 
+    /// <summary>The screen if it was built for this run, without building it.</summary>
+    public T Built => screen != null && !screen.gameObject.IsDestroyed && builtFor == Runtime.Current ? screen : null;
 }
 
 /// <summary>While any overlay is up, the scene under it sees no keys.</summary>

@@ -15,9 +15,16 @@ namespace Hueline.Game.Ads.House;
 public sealed class RatingDialogReview : IStoreReview
 {
     private readonly Func<string> reviewUrl;
-    private readonly Overlay<RatingDialog> dialog = new(RatingDialog.Build);
+    private readonly Func<bool> advertOnScreen;
+    private readonly Overlay<RatingDialog> dialog;
 
-    public RatingDialogReview(Func<string> reviewUrl) => this.reviewUrl = reviewUrl;
+    /// <param name="advertOnScreen">whether a full-screen advert covers the window; by default the house adverts'</param>
+    public RatingDialogReview(Func<string> reviewUrl, Func<bool> advertOnScreen = null)
+    {
+        this.reviewUrl = reviewUrl;
+        this.advertOnScreen = advertOnScreen ?? (() => Platform.ads is HouseAdvertising h && h.IsShowing);
+        dialog = new(() => RatingDialog.Build(this.advertOnScreen));
+    }
 
     public IReviewManager NewManager() => new Manager(this);
 
@@ -61,6 +68,7 @@ public sealed class RatingDialog : Component
     public GameObject panel;
     private ReviewOperation op;
     private string url;
+    private Func<bool> advertOnScreen;
 
     public bool IsOpen => op != null;
 
@@ -68,8 +76,22 @@ public sealed class RatingDialog : Component
     {
         op = operation;
         url = link;
-        panel.SetActive(true);
         OverlayKeys.Take();
+        StartSequence(KeepClearOfAdverts());
+    }
+
+    // The request is made when the game asks, but the dialog is never drawn over a full-screen
+    // advert, one already up or one that comes up while it waits for an answer: it shows once the
+    // advert has gone. Run as a sequence, after every component's frame step, so an advert that
+    // opened in this frame is seen before the frame is drawn.
+    private IEnumerator<float> KeepClearOfAdverts()
+    {
+        while (op != null)
+        {
+            bool show = !advertOnScreen();
+            if (panel.IsActiveSelf != show) panel.SetActive(show);
+            yield return Wait.Frame;
+        }
     }
 
     public void Rate()
@@ -91,14 +113,16 @@ public sealed class RatingDialog : Component
     private void Close()
     {
         op = null;
+        StopAllSequences();
         panel.SetActive(false);
         OverlayKeys.Release();
     }
 
-    internal static RatingDialog Build()
+    internal static RatingDialog Build(Func<bool> advertOnScreen)
     {
         var root = Kit.Obj(Name, null, 0, 0, Kit.W, Kit.H);
         var d = root.AddComponent<RatingDialog>();
+        d.advertOnScreen = advertOnScreen;
         d.panel = Kit.Cover("Panel", root, Palette.Dim);
         var card = Kit.Card("Card", d.panel, 620, 620);
         Kit.Label("Title", card, 0, 50, 620, 70, "Enjoying Hueline?", 52, Palette.Text).bold = true;
