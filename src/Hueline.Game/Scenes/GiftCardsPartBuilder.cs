@@ -73,7 +73,7 @@ public static class GiftCardsPartBuilder
         Kit.Label("Caption", card, 0, 66, s, 28, caption, 22, Palette.TextSoft);
 
         var barObj = Kit.Box("Bar", card, 16, 104, s - 32, 18, Palette.BackgroundDeep).gameObject;
-        var fill = Kit.Icon("Fill", barObj, 0, 0, s - 32, 18, Shape.RoundedRect, Palette.Accent);
+        var fill = Kit.Tint(Kit.Icon("Fill", barObj, 0, 0, s - 32, 18, Shape.RoundedRect, Palette.GiftBar), Shell.SchemeTint.GiftBar);
         fill.fillMethod = FillMethod.Horizontal;
         var bar = barObj.AddComponent<Slider>();
         bar.fill = fill;
