@@ -115,7 +115,8 @@ public class OutsideFileTests : IDisposable
 }
 
 /// <summary>A driven window test on a folder made read-only: skipped, saying why, where this system cannot make one.</summary>
-public sealed class ReadOnlyFolderFactAttribute : FactAttribute
+// A driver test as well (it types into the window), so the driver's guard knows it.
+public sealed class ReadOnlyFolderFactAttribute : DriverFactAttribute
 {
-    public ReadOnlyFolderFactAttribute() { Skip = WindowTestNeeds.NoDriver ?? OddFiles.WhyNoReadOnlyFolder(); }
+    public ReadOnlyFolderFactAttribute() { Skip ??= OddFiles.WhyNoReadOnlyFolder(); }
 }

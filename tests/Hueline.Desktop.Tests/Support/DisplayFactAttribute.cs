@@ -35,7 +35,7 @@ public sealed class DisplayTheoryAttribute : TheoryAttribute
 }
 
 /// <summary>A test that opens a real window and drives it with xdotool: skipped, saying why, without either.</summary>
-public sealed class DriverFactAttribute : FactAttribute
+public class DriverFactAttribute : FactAttribute
 {
     public DriverFactAttribute() { Skip = WindowTestNeeds.NoDriver; }
 }
