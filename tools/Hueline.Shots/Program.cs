@@ -40,7 +40,8 @@ bool Shoot(Scenario s)
     // The desktop's own service forms, as the game has them.
     Platform.ads = new HouseAdvertising { failure = s.adFailure };
     Platform.review = new RatingDialogReview(() => Hueline.Game.Shell.BuildSettings.reviewUrl);
-    using var host = new WindowHost(new WindowSettings { size = windowSize, fixedStep = 1f / 60f }, log);
+    // A scenario's own size wins; otherwise the size asked for on the command line.
+    using var host = new WindowHost(new WindowSettings { size = s.size ?? windowSize, fixedStep = 1f / 60f }, log);
     if (!host.Open()) return false;
     Hueline.Game.GameApp.Boot(rt, s.scene);
     int step = 0;
@@ -93,6 +94,7 @@ sealed class Scenario
 {
     public string name, scene;
     public int seed = 5;
+    public (int, int)? size;
     public bool offline;
     public HouseAdFailure adFailure;
     public List<When> whens = new();
@@ -325,6 +327,25 @@ static partial class Scenarios
             .ShotWhen(r => Shown(r, "HouseAds/Screen"), 0.5, "over-the-finish"),
         new Scenario { name = "tr-pause", scene = SceneCatalog.Timerun, seed = 24, prefs = { Seen[0], TrSeen } }
             .Press(3.0, "PauseButton").Shot(3.6, "panel"),
+        // The settings screen over the menu (and at the smallest window), over a pause, and each scheme on a board.
+        new Scenario { name = "settings", scene = SceneCatalog.MainMenu, prefs = { ("policy", 1), ("first", 1), ("bomb", 3), ("assisthighscore", 14), ("highscore", 20) } }
+            .Shot(0.9, "menu").Press(1.0, "SettingsButton").Shot(1.5, "screen")
+            .Press(2.0, "Bind_red").Shot(2.4, "choosing"),
+        new Scenario { name = "settings-small", scene = SceneCatalog.MainMenu, size = (180, 320), prefs = { ("policy", 1), ("first", 1) } }
+            .Press(1.0, "SettingsButton").Shot(1.5, "screen"),
+        new Scenario { name = "settings-pause", scene = SceneCatalog.Timerun, seed = 24, prefs = { Seen[0], TrSeen, ("pace", 75) } }
+            .Press(3.0, "PauseButton").Shot(3.5, "pause").Press(3.7, "SettingsButton").Shot(4.2, "screen"),
+        new Scenario { name = "scheme-standard", scene = SceneCatalog.Game, seed = 11, prefs = { Seen[0], Seen[1], Seen[2], Seen[3], Seen[4], ("level", 90) } }
+            .Every(AutoPlay<GameManager>(20, true)).Shot(7.0, "board"),
+        new Scenario { name = "scheme-safe", scene = SceneCatalog.Game, seed = 11, prefs = { Seen[0], Seen[1], Seen[2], Seen[3], Seen[4], ("level", 90), ("scheme", 1) } }
+            .Every(AutoPlay<GameManager>(20, true)).Shot(7.0, "board"),
+        new Scenario { name = "scheme-contrast", scene = SceneCatalog.Game, seed = 11, prefs = { Seen[0], Seen[1], Seen[2], Seen[3], Seen[4], ("level", 90), ("scheme", 2) } }
+            .Every(AutoPlay<GameManager>(20, true)).Shot(7.0, "board"),
+        new Scenario { name = "scheme-gifts", scene = SceneCatalog.Game, seed = 3, prefs = { Seen[0], Seen[1], Seen[2], Seen[3], Seen[4], ("level", 12), ("scheme", 1) } }
+            .Do(0, r => r.store.SetFloat("l5", 2f))
+            .Every(AutoPlay<GameManager>(6, false)).Shot(40.0, "panel"),
+        new Scenario { name = "tr-assist", scene = SceneCatalog.Timerun, seed = 23, prefs = { Seen[0], TrSeen, ("pace", 50), ("assisthighscore", 9), ("scheme", 2) } }
+            .Shot(2.6, "play"),
         new Scenario { name = "loading", scene = SceneCatalog.Loading, prefs = { ("policy", 1) } }.Shot(0.9, "bar"),
         // A save at the top of every range: the widest numbers each text must hold.
         new Scenario { name = "extremes", scene = SceneCatalog.MainMenu, prefs = { ("policy", 1), ("first", 1), ("trunlocked", 1), ("level", int.MaxValue), ("bomb", int.MaxValue), ("highscore", int.MaxValue) } }

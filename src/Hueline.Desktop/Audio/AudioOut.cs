@@ -65,7 +65,7 @@ public sealed class AudioOut : IDisposable
         }
         if (v.clip == null || !Raylib.IsSoundValid(v.sound)) return;
 
-        float vol = src.mute ? 0f : Math.Clamp(src.volume, 0f, 1f);
+        float vol = src.effectiveVolume;
         if (vol != v.volume) { Raylib.SetSoundVolume(v.sound, vol); v.volume = vol; }
 
         if (src.isPlaying)

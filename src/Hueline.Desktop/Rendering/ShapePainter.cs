@@ -118,6 +118,15 @@ public static class ShapePainter
                 Disc(0.5f, 0.29f, 0.065f);
                 Rounded(0.435f, 0.42f, 0.565f, 0.76f, 0.03f);
                 break;
+            case Shape.Gear:
+                // Eight teeth round a thick ring: the settings button.
+                for (int i = 0; i < 8; i++)
+                {
+                    float a = i * MathF.PI / 4f, cx = MathF.Cos(a), cy = MathF.Sin(a);
+                    Line(0.5f + cx * 0.3f, 0.5f + cy * 0.3f, 0.5f + cx * 0.45f, 0.5f + cy * 0.45f, 0.14f);
+                }
+                Arc(0.5f, 0.5f, 0.25f, 0.13f, 0f, 360f);
+                break;
             case Shape.Bomb:
                 Disc(0.44f, 0.6f, 0.33f);
                 U(0, 0.56f, 0.3f); U(1, 0.68f, 0.18f); U(2, 0.8f, 0.3f); U(3, 0.68f, 0.42f);

@@ -46,7 +46,9 @@ public sealed class WindowHost : IDisposable
     private CanvasFit fit;
     private bool open, insideFrame;
     private string pendingShot;
-    private int appliedFps = int.MinValue, appliedVsync = int.MinValue;
+    private int appliedFps = int.MinValue, appliedVsync = int.MinValue, appliedIcon;
+
+    private static bool IsFullScreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
     public WindowHost(WindowSettings settings, LogSink log)
     {
@@ -217,6 +219,7 @@ public sealed class WindowHost : IDisposable
         var clock = Stopwatch.StartNew();
         double last = 0;
         bool focused = true, firstShown = false;
+        rt.fullScreen = IsFullScreen;
         int loads = 0;
         long presses = rt.buttonPresses;
         Hueline.Engine.Ui.Button ringed = null;
@@ -240,6 +243,18 @@ public sealed class WindowHost : IDisposable
                 InputFeed.FeedPointerPosition(rt, fit, rw / (float)sw, rh / (float)sh);
                 if (input.toggleFullscreen) Raylib.ToggleBorderlessWindowed();
                 if (settings.memory != null) Remember(clock.Elapsed.TotalSeconds);
+                // The game's own switch asks for a state; F11 above toggles whatever the state is.
+                if (rt.fullScreenAsked)
+                {
+                    rt.fullScreenAsked = false;
+                    if (rt.fullScreen != IsFullScreen) Raylib.ToggleBorderlessWindowed();
+                }
+                rt.fullScreen = IsFullScreen;
+                if (rt.windowIconVersion != appliedIcon && rt.windowIcon != null)
+                {
+                    appliedIcon = rt.windowIconVersion;
+                    IconImage.SetWindowIcon(rt.windowIcon(IconImage.WindowSize), IconImage.WindowSize);
+                }
 
                 bool f = Raylib.IsWindowFocused();
                 if (f != focused)

@@ -36,6 +36,9 @@ public sealed class AudioSource : Component
     public int playCount { get; private set; }
 
     public bool isPlaying => playing && !paused;
+
+    /// <summary>The volume heard: none when muted, else the source's volume times the master volume.</summary>
+    public float effectiveVolume => mute ? 0f : Math.Clamp(volume, 0f, 1f) * AudioListener.volume;
     public bool isPaused => paused;
 
     /// <summary>Playback position in seconds; setting it seeks.</summary>
@@ -96,5 +99,15 @@ public sealed class AudioSource : Component
             if (loop && len > 0f) position %= len;
             else { playing = false; position = 0f; }
         }
+    }
+}
+
+/// <summary>The listener's master volume: every source is heard at its own volume times this.</summary>
+public static class AudioListener
+{
+    public static float volume
+    {
+        get => Runtime.Current.masterVolume;
+        set => Runtime.Current.masterVolume = float.IsNaN(value) ? 1f : Math.Clamp(value, 0f, 1f);
     }
 }

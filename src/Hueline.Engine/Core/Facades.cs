@@ -96,6 +96,24 @@ public static class App
     public static bool isNetworkReachable => Runtime.Current.platform.IsNetworkReachable;
     public static PlatformKind platform => Runtime.Current.platform.Kind;
 
+    /// <summary>Full screen on or off; setting it asks the host, which toggles as F11 does.</summary>
+    public static bool fullScreen
+    {
+        get => Runtime.Current.fullScreen;
+        set
+        {
+            Runtime.Current.fullScreen = value;
+            Runtime.Current.fullScreenAsked = true;
+        }
+    }
+
+    /// <summary>Gives the window a new icon, drawn by <paramref name="draw"/> at the size the host wants.</summary>
+    public static void SetWindowIcon(Func<int, byte[]> draw)
+    {
+        Runtime.Current.windowIcon = draw;
+        Runtime.Current.windowIconVersion++;
+    }
+
     /// <summary>
     /// Opens a link in the system browser. Only absolute http and https links are opened;
     /// anything else is refused with a log line.

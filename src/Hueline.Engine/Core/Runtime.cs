@@ -78,6 +78,16 @@ public sealed class Runtime
     /// <summary>The name of the object whose button was pressed last (for a host's input trace).</summary>
     public string lastPressedName;
 
+    /// <summary>Every sound's volume is multiplied by this (0..1), as the host's output plays it.</summary>
+    public float masterVolume = 1f;
+    /// <summary>Whether the window is full screen: reported by the host each frame, or asked for by the game.</summary>
+    public bool fullScreen;
+    /// <summary>Set when the game asks for <see cref="fullScreen"/>; the host carries it out and clears it.</summary>
+    public bool fullScreenAsked;
+    /// <summary>Draws the window's icon at a size in pixels (RGBA rows); the host sets it again when the version moves.</summary>
+    public Func<int, byte[]> windowIcon;
+    public int windowIconVersion;
+
     public Runtime(PreferenceStore store, int seed, IPlatform platform = null)
     {
         this.store = store;
@@ -537,6 +547,7 @@ public sealed class Runtime
         // Clicks and keys are hit-tested against the tree as it was drawn; lay it out only when needed.
         if (input.pointerEventCount > 0 || input.anyKeyDown) Layout.Pass(roots);
         Ui.HitTesting.DeliverPointer(this);
+        input.DeliverCapture();
         Ui.HitTesting.DeliverKeys(this);
         focus.Navigate(this);
 

@@ -6,9 +6,19 @@ public enum Key
     None, Escape, Space, Enter, P, F11,
     Alpha1, Alpha2, Alpha3, Alpha4, Alpha5,
     Left, Right, Up, Down,
-    // Tab and Shift move the focus ring; a gamepad's confirm (A) and back (B) press what Enter and
-    // Escape would press, but polling never reads them as those keys (in play they are colours).
-    Tab, Shift, PadA, PadB,
+    // Tab and Shift move the focus ring.
+    Tab, Shift,
+    // Keys a player may bind to an action.
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, Q, R, S, T, U, V, W, X, Y, Z,
+    Alpha0, Alpha6, Alpha7, Alpha8, Alpha9,
+    Keypad0, Keypad1, Keypad2, Keypad3, Keypad4, Keypad5, Keypad6, Keypad7, Keypad8, Keypad9,
+    KeypadPlus, KeypadMinus, KeypadMultiply, KeypadDivide, KeypadDecimal,
+    Minus, Equals, Comma, Period, Slash, Semicolon, Apostrophe, LeftBracket, RightBracket, Backslash, Grave,
+    Backspace, Insert, Delete, Home, End, PageUp, PageDown,
+    // The gamepad's play buttons, kept apart from the keyboard so a rebound key leaves the pad's layout alone.
+    // A and B are also confirm and back outside play: they press what Enter and Escape would press,
+    // but polling never reads them as those keys.
+    PadA, PadB, PadX, PadY, PadRightShoulder, PadLeftShoulder, PadLeftTrigger,
     Count,
 }
 
@@ -40,6 +50,11 @@ public sealed class InputState
     public int windowWidth, windowHeight;
     // Every call a host makes here is recorded when the run is.
     internal Replays.ReplayRecorder recorder;
+    /// <summary>
+    /// While set, the next key to go down is handed to it and presses nothing (a key binding being
+    /// chosen); it is cleared as it is called.
+    /// </summary>
+    public Action<Key> captureNextKey;
 
     /// <summary>The host reports a key going down or up.</summary>
     public void SetKey(Key k, bool down)
@@ -108,6 +123,21 @@ public sealed class InputState
             if (held[i] || downThisFrame[i]) swallowed[i] = true;
     }
 
+    /// <summary>Hands the first key that went down this frame to a waiting capture; the key then acts on nothing else.</summary>
+    internal void DeliverCapture()
+    {
+        if (captureNextKey == null || !anyKeyDown) return;
+        for (int i = 1; i < downThisFrame.Length; i++)
+        {
+            if (!downThisFrame[i] || swallowed[i]) continue;
+            var take = captureNextKey;
+            captureNextKey = null;
+            SwallowHeldKeys();
+            take((Key)i);
+            return;
+        }
+    }
+
     /// <summary>One key press presses one button.</summary>
     internal void ConsumeDown(Key k) => downThisFrame[(int)k] = false;
 
@@ -129,4 +159,9 @@ public static class Keys
     public static bool GetKeyDown(Key k) => Runtime.Current.input.GetKeyDown(k);
     /// <summary>The back key (Escape on the desktop) is held this frame.</summary>
     public static bool BackKey => Runtime.Current.input.GetKey(Key.Escape);
+
+    /// <summary>Hands the next key pressed to <paramref name="take"/> instead of to buttons or polls.</summary>
+    public static void CaptureNext(Action<Key> take) => Runtime.Current.input.captureNextKey = take;
+    public static void CancelCapture() => Runtime.Current.input.captureNextKey = null;
+    public static bool capturing => Runtime.Current.input.captureNextKey != null;
 }

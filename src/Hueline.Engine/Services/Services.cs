@@ -144,6 +144,11 @@ public static class Platform
     public static IAnalytics analytics = new NoAnalytics();
     public static IStoreReview review = new NoReview();
 
+    /// <summary>The rumble switch: while off, impacts never reach the haptics service.</summary>
+    public static bool hapticsOn = true;
+    public static void LightImpact() { if (hapticsOn) haptics.LightImpact(); }
+    public static void MediumImpact() { if (hapticsOn) haptics.MediumImpact(); }
+
     private sealed class NoHaptics : IHaptics
     {
         public void LightImpact() { }

@@ -22,7 +22,7 @@ public enum Shape
 {
     Rect, RoundedRect, Circle, Ring, Triangle, TriangleDown, Diamond, Star, Heart, Cross, Check,
     ArrowLeft, ArrowRight, ArrowUp, ArrowDown, Bomb, Pause, Play, SpeakerOn, SpeakerOff, Lock, Home,
-    Restart, Gift, Clock, Spark, Info, Close,
+    Restart, Gift, Clock, Spark, Info, Close, Gear,
 }
 
 public enum FillMethod { None, Horizontal, Vertical, Radial }

@@ -35,15 +35,15 @@ public static class AppIcon
     private const float Margin = 0.14f, Cell = 0.2f, Gap = 0.06f;
     private static float At(int i) => Margin + i * (Cell + Gap);
 
-    private static readonly Box[] Boxes =
+    private static Box[] Boxes(Color[] squares) => new Box[]
     {
         new(0.02f, 0.02f, 0.96f, 0.2f, Palette.Background),
         // Bottom strip from the left, then up the right column.
-        new(At(0), At(2), Cell, Cell * 0.22f, Palette.Red),
-        new(At(1), At(2), Cell, Cell * 0.22f, Palette.Blue),
-        new(At(2), At(2), Cell, Cell * 0.22f, Palette.Yellow),
-        new(At(2), At(1), Cell, Cell * 0.22f, Palette.Green),
-        new(At(2), At(0), Cell, Cell * 0.22f, Palette.Purple),
+        new(At(0), At(2), Cell, Cell * 0.22f, squares[0]),
+        new(At(1), At(2), Cell, Cell * 0.22f, squares[1]),
+        new(At(2), At(2), Cell, Cell * 0.22f, squares[2]),
+        new(At(2), At(1), Cell, Cell * 0.22f, squares[3]),
+        new(At(2), At(0), Cell, Cell * 0.22f, squares[4]),
     };
 
     // The arrow: a triangle in the cell above the first square, pointing down at it.
@@ -57,9 +57,13 @@ public static class AppIcon
         return x >= mid - half && x <= mid + half;
     }
 
-    /// <summary>The icon as RGBA bytes, row by row from the top, <paramref name="size"/> pixels a side.</summary>
-    public static byte[] Rgba(int size)
+    /// <summary>
+    /// The icon as RGBA bytes, row by row from the top, <paramref name="size"/> pixels a side, in a
+    /// colour scheme (the standard one, as the builds' icon files have it, when none is given).
+    /// </summary>
+    public static byte[] Rgba(int size, ColourScheme scheme = null)
     {
+        var boxes = Boxes((scheme ?? Palette.Standard).squares);
         if (size < 1 || size > 4096) throw new ArgumentOutOfRangeException(nameof(size), size, "An icon is 1 to 4096 pixels a side.");
         var pixels = new byte[size * size * 4];
         const float n = Samples * Samples;
@@ -71,7 +75,7 @@ public static class AppIcon
                     for (int sx = 0; sx < Samples; sx++)
                     {
                         float x = (px + (sx + 0.5f) / Samples) / size, y = (py + (sy + 0.5f) / Samples) / size;
-                        if (!Sample(x, y, out var c)) continue;
+                        if (!Sample(boxes, x, y, out var c)) continue;
                         r += c.r; g += c.g; b += c.b; a += 1f;
                     }
                 int o = (py * size + px) * 4;
@@ -88,13 +92,13 @@ public static class AppIcon
     }
 
     // The topmost shape at a point; false outside the tile.
-    private static bool Sample(float x, float y, out Color color)
+    private static bool Sample(Box[] boxes, float x, float y, out Color color)
     {
         color = default;
-        if (!Boxes[0].Contains(x, y)) return false;
+        if (!boxes[0].Contains(x, y)) return false;
         if (InArrow(x, y)) { color = Palette.Text; return true; }
-        for (int i = Boxes.Length - 1; i >= 0; i--)
-            if (Boxes[i].Contains(x, y)) { color = Boxes[i].color; return true; }
+        for (int i = boxes.Length - 1; i >= 0; i--)
+            if (boxes[i].Contains(x, y)) { color = boxes[i].color; return true; }
         return false;
     }
 

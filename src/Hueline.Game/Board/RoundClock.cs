@@ -53,7 +53,8 @@ public abstract class RoundClock<TSelf> : RoundClock where TSelf : RoundClock<TS
         {
             if (timeLeft > 0f)
             {
-                timeLeft -= Time.deltaTime;
+                // A slower pace (a setting) stretches the clock, not the rest of the round.
+                timeLeft -= Time.deltaTime * Shell.GameSettings.paceFactor;
                 fillImage.fillAmount = gameTime > 0f ? Math.Max(0f, timeLeft / gameTime) : 0f;
                 Counted();
             }

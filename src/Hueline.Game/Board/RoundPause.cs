@@ -13,7 +13,7 @@ namespace Hueline.Game.Board;
 /// RequestPause() (raise the clock's isPaused), HideOnLeaving() (what goes before the fade home);
 /// OnApplicationFocus may be narrowed. The sound switch is the one both modes share.
 /// </summary>
-public abstract class RoundPause : Component
+public abstract class RoundPause : Component, IFollowSettings
 {
     public GameObject pausePanel;
     public GameObject bg;
@@ -24,6 +24,7 @@ public abstract class RoundPause : Component
     public GameObject soundBtn;
     public GameObject useBombsPanel;
     public GameObject bombParticles;
+    public Menu.SettingsPanel settings;
 
     protected abstract bool IsRoundRunning { get; }
     protected abstract bool IsGuarded();
@@ -60,6 +61,13 @@ public abstract class RoundPause : Component
 
     public void QuitYes() => App.Quit();
 
+    /// <summary>The settings over the pause: the pause card comes back when they close; the round stays paused all along.</summary>
+    public void OpenSettings()
+    {
+        bg.SetActive(false);
+        settings.Open(() => bg.SetActive(true));
+    }
+
     public void GoMainMenu()
     {
         homeConf.SetActive(false);
@@ -74,6 +82,8 @@ public abstract class RoundPause : Component
     }
 
     public void SetSound() => SetSoundIcon(RoundSounds.ControlSound());
+
+    public void SettingsChanged() => SetSoundIcon(RoundSounds.isSoundOn);
 
     public void SetSoundIcon(bool isOn)
     {

@@ -274,7 +274,7 @@ public abstract class RowBoard<TSelf> : RowBoard where TSelf : RowBoard<TSelf>
     public override void CompareColor(GameObject button)
     {
         if (!allowClick) return;
-        Platform.haptics.LightImpact();
+        Platform.LightImpact();
         SetColor();
         if (button.tag == currentColor.tag) Correct();
         else

@@ -100,7 +100,7 @@ public sealed class GameManager : RowBoard<GameManager>
 
     protected override void BlastFeedback()
     {
-        Platform.haptics.MediumImpact();
+        Platform.MediumImpact();
         SoundHandler.PlayBomb();
     }
 

@@ -18,6 +18,7 @@ public sealed class MainMenu : Component
     public Text mmShopBombTxt;
     public Text mmEarnedBombsTxt;
     public Text highscoreTxt;
+    public Text assistBestTxt;
     public Text LEVEL;
     public GameObject bombEarnPanel;
     public Animator bombAnim;
@@ -42,6 +43,12 @@ public sealed class MainMenu : Component
         bombCount = Counts.StoredBombs();
         // A best stored below zero is no best at all: no run scores less than 0.
         highscoreTxt.text = Math.Max(0, SaveKeys.highscore.Get()).ToString(CultureInfo.InvariantCulture);
+        int assisted = SaveKeys.assistHighscore.Get();
+        if (assisted > 0)
+        {
+            assistBestTxt.text = "ASSIST BEST (SLOWER PACE)  " + assisted.ToString(CultureInfo.InvariantCulture);
+            assistBestTxt.gameObject.SetActive(true);
+        }
         if (!SaveKeys.firstOpen.Has)
         {
             bombCount = BOMBS;

@@ -49,6 +49,7 @@ public sealed class MiniQuit : Component
     public void ResetYes()
     {
         SaveKeys.DeleteAll();
+        GameSettings.Load();
         Engine.Scenes.Load(SceneCatalog.Intro);
     }
 }

@@ -26,8 +26,6 @@ public static class BoardParts
     /// <summary>The path of the colour button that answers a colour code.</summary>
     public static string ColourButtonPath(int code) => "ColourButtons/Colour" + (code + 1);
 
-    private static readonly Key[] ColourKeys = { Key.Alpha1, Key.Alpha2, Key.Alpha3, Key.Alpha4, Key.Alpha5 };
-
     public static AudioSource AddSource(GameObject o, AudioClip clip)
     {
         var s = o.AddComponent<AudioSource>();
@@ -81,7 +79,7 @@ public static class BoardParts
 
     private static GameObject SquareTemplate(GameObject holder, int code)
     {
-        var img = Kit.Box("Square" + code, holder, 0, 0, Square, Square, Palette.Squares[code]);
+        var img = Kit.Tint(Kit.Box("Square" + code, holder, 0, 0, Square, Square, Palette.Squares[code]), code);
         img.cornerRadius = 0.18f;
         var o = img.gameObject;
         o.tag = Palette.Tags[code];
@@ -206,15 +204,17 @@ public static class BoardParts
         {
             GameObject self = null;
             var b = Kit.Btn("Colour" + (i + 1), row, x0 + i * (size + gap), 0, size, size, null, Palette.Squares[i],
-                () => gm.CompareColor(self), ColourKeys[i]);
+                () => gm.CompareColor(self));
             // Buttons of play keep their own keys; the focus ring is for the screens around play.
             b.focusable = false;
             self = b.gameObject;
             self.tag = Palette.Tags[i];
+            Kit.Tint(b.GetComponent<Image>(), i);
             Kit.Icon("Symbol", self, size * 0.2f, size * 0.2f, size * 0.6f, size * 0.6f, Palette.Symbols[i],
                 new Color(0.06f, 0.07f, 0.14f, 0.7f));
-            Kit.Label("Key", self, 8, 4, 30, 32, (i + 1).ToString(), 26, new Color(0.06f, 0.07f, 0.14f, 0.85f), TextAlign.Left)
-                .bold = true;
+            var key = Kit.Label("Key", self, 8, 4, size - 12, 32, "", 26, new Color(0.06f, 0.07f, 0.14f, 0.85f), TextAlign.Left);
+            key.bold = true;
+            Kit.Bind(b, i, key);
         }
     }
 
@@ -247,14 +247,14 @@ public static class BoardParts
         Prime(fxAnim);
         gm.bombParticles = fx.gameObject;
 
-        var btn = Kit.Btn("BombButton", gameBomb, cx + 12, cy + 12, 104, 104, null, Palette.Panel, gm.BombClicked, Key.Space);
+        var btn = Kit.Btn("BombButton", gameBomb, cx + 12, cy + 12, 104, 104, null, Palette.Panel, gm.BombClicked);
         btn.GetComponent<Image>().shape = Shape.Circle;
         btn.focusable = false;
         Kit.Icon("BombDim", btn.gameObject, 18, 18, 68, 68, Shape.Bomb, Palette.TextSoft.WithAlpha(0.35f));
         gm.bombImg = Kit.Icon("BombImg", btn.gameObject, 18, 18, 68, 68, Shape.Bomb, Palette.Text, active: false).gameObject;
         gm.bombBtn = btn;
         gm.bombCover = Kit.Blocker("BombCover", gameBomb, cx, cy, 128, 128, Palette.Dim, Shape.Circle);
-        Kit.Label("KeyHint", gameBomb, cx - 36, cy + 134, 200, 40, "SPACE", 28, Palette.TextSoft);
+        Kit.Bind(btn, Shell.KeyBindings.Bomb, Kit.Label("KeyHint", gameBomb, cx - 36, cy + 134, 200, 40, "", 28, Palette.TextSoft));
 
         Kit.Icon("StockIcon", gameBomb, 452, 46, 56, 56, Shape.Bomb, Palette.Text);
         var stock = Kit.Label("IngameBombs", gameBomb, 514, 34, 170, 80, "0", 60, Palette.Text, TextAlign.Left);
@@ -305,7 +305,8 @@ public static class BoardParts
     /// <summary>The on-screen pause button at the top left (P presses it).</summary>
     public static void PauseButton(GameObject game, RoundPause pause)
     {
-        var pauseBtn = Kit.Btn("PauseButton", game, 24, 44, 100, 100, null, Palette.Button, pause.OpenPause, Key.P);
+        var pauseBtn = Kit.Btn("PauseButton", game, 24, 44, 100, 100, null, Palette.Button, pause.OpenPause);
+        Kit.Bind(pauseBtn, Shell.KeyBindings.Pause);
         pauseBtn.focusable = false;
         Kit.Icon("Icon", pauseBtn.gameObject, 22, 22, 56, 56, Shape.Pause, Palette.Text);
     }
@@ -368,10 +369,14 @@ public static class BoardParts
         Kit.Btn("Restart", bg, 80, 280, 400, 90, "RESTART", Palette.Button, pause.RestartConf);
         Kit.Btn("Home", bg, 80, 390, 400, 90, "HOME", Palette.Button, pause.HomeConf);
         Kit.Btn("Quit", bg, 80, 500, 400, 90, "QUIT", Palette.ButtonSoft, pause.QuitConf);
-        var sound = Kit.Btn("SoundButton", bg, 230, 620, 100, 100, null, Palette.PanelLight, pause.SetSound);
+        var sound = Kit.Btn("SoundButton", bg, 160, 620, 100, 100, null, Palette.PanelLight, pause.SetSound);
         sound.GetComponent<Image>().shape = Shape.Circle;
         Kit.Icon("On", sound.gameObject, 22, 22, 56, 56, Shape.SpeakerOn, Palette.Text);
         Kit.Icon("Off", sound.gameObject, 22, 22, 56, 56, Shape.SpeakerOff, Palette.TextSoft, active: false);
+
+        var settingsBtn = Kit.Btn("SettingsButton", bg, 300, 620, 100, 100, null, Palette.PanelLight, pause.OpenSettings);
+        settingsBtn.GetComponent<Image>().shape = Shape.Circle;
+        Kit.Icon("Icon", settingsBtn.gameObject, 22, 22, 56, 56, Shape.Gear, Palette.Text);
 
         pause.pausePanel = panel;
         pause.bg = bg;
@@ -382,6 +387,8 @@ public static class BoardParts
         pause.readygoPanel = gm.readyGoPanel;
         pause.bombParticles = gm.bombParticles;
         gm.pausePanel = panel;
+        // Over the pause panel, which it covers while open.
+        pause.settings = SettingsPartBuilder.Build();
         return panel;
     }
 

@@ -101,12 +101,13 @@ public static class GameSceneBuilder
         Kit.Icon("Arrow", card2, 90, 170, 80, 80, Shape.ArrowRight, Palette.Accent);
         for (int i = 0; i < 4; i++)
         {
-            var sq = Kit.Icon("Sq" + i, card2, 190 + i * 84, 166, 78, 78, Shape.RoundedRect, Palette.Squares[i % 2]).gameObject;
+            var sq = Kit.Tint(Kit.Icon("Sq" + i, card2, 190 + i * 84, 166, 78, 78, Shape.RoundedRect, Palette.Squares[i % 2]), i % 2).gameObject;
             Kit.Icon("Symbol", sq, 17, 17, 44, 44, Palette.Symbols[i % 2], new Color(0.06f, 0.07f, 0.14f, 0.62f));
         }
         Kit.Label("Line1", card2, 20, 290, 560, 56, "Answer the squares one by one,", 36, Palette.Text);
         Kit.Label("Line2", card2, 20, 346, 560, 56, "from the marked end inwards.", 36, Palette.Text);
-        Kit.Label("Line3", card2, 20, 402, 560, 56, "Keys 1 to 5 press the colours.", 36, Palette.Text);
+        var keysLine = Kit.Label("Line3", card2, 20, 402, 560, 56, "", 36, Palette.Text);
+        keysLine.gameObject.AddComponent<Shell.ColourKeysLine>().SettingsChanged();
         Kit.Btn("Close", card2, 150, 500, 300, 96, "GOT IT", Palette.Good, gm.CloseThumbInfo, Key.Enter, Key.Escape);
         gm.thumbInfoPanel = thumbInfo;
     }

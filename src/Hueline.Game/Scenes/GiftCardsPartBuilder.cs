@@ -77,7 +77,7 @@ public static class GiftCardsPartBuilder
         Kit.Label("Caption", card, 0, 66, s, 30, caption, 24, Palette.TextSoft);
 
         var barObj = Kit.Box("Bar", card, 16, 120, s - 32, 20, Palette.BackgroundDeep).gameObject;
-        var fill = Kit.Icon("Fill", barObj, 0, 0, s - 32, 20, Shape.RoundedRect, Palette.Accent);
+        var fill = Kit.Tint(Kit.Icon("Fill", barObj, 0, 0, s - 32, 20, Shape.RoundedRect, Palette.GiftBar), Shell.SchemeTint.GiftBar);
         fill.fillMethod = FillMethod.Horizontal;
         var bar = barObj.AddComponent<Slider>();
         bar.fill = fill;

@@ -64,6 +64,24 @@ public static class Kit
         return b;
     }
 
+    /// <summary>Gives an image a colour of the scheme in use, kept when the scheme changes.</summary>
+    public static Image Tint(Image img, int role)
+    {
+        img.gameObject.AddComponent<Shell.SchemeTint>().role = role;
+        img.color = Shell.SchemeTint.ColourOf(role).WithAlpha(img.color.a);
+        return img;
+    }
+
+    /// <summary>Makes a button answer an action's bound keys (and name the key on its caption, when given).</summary>
+    public static Button Bind(Button b, int action, Text caption = null)
+    {
+        var k = b.gameObject.AddComponent<Shell.BoundKey>();
+        k.action = action;
+        if (caption != null) k.ShowOn(caption);
+        k.SettingsChanged();
+        return b;
+    }
+
     /// <summary>A full-canvas panel that dims and blocks everything under it.</summary>
     public static GameObject Cover(string name, GameObject parent, Color color, bool active = false)
     {
@@ -172,7 +190,7 @@ public static class Kit
         var row = Kit.Obj("ColourRow", parent, (Kit.W - total) / 2, y, total, size);
         for (int i = 0; i < n; i++)
         {
-            var sq = Kit.Box("Square" + i, row, i * (size + gap), 0, size, size, Palette.Squares[i]);
+            var sq = Tint(Kit.Box("Square" + i, row, i * (size + gap), 0, size, size, Palette.Squares[i]), i);
             sq.cornerRadius = 0.22f;
         }
         return row;

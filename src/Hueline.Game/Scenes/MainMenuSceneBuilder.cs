@@ -48,6 +48,9 @@ public static class MainMenuSceneBuilder
         share.infoBtn = infoBtn.gameObject;
         infoBtn.GetComponent<Image>().cornerRadius = 0.5f;
         Kit.Box("Icon", infoBtn.gameObject, 18, 18, 60, 60, Palette.Text, Shape.Info);
+        var settingsBtn = Kit.Btn("SettingsButton", tools, 488, 40, 96, 96, null, Palette.Panel, null);
+        settingsBtn.GetComponent<Image>().cornerRadius = 0.5f;
+        Kit.Box("Icon", settingsBtn.gameObject, 18, 18, 60, 60, Palette.Text, Shape.Gear);
 
         // --- title with its two twinkles
         Kit.Label("Title", menu, 0, 180, Kit.W, 120, "HUELINE", 100, Palette.Text).bold = true;
@@ -61,6 +64,9 @@ public static class MainMenuSceneBuilder
         var highscore = Kit.Label("Highscore", menu, 0, 376, Kit.W, 80, "0", 68, Palette.Accent);
         mm.highscoreTxt = highscore;
         highscore.bold = true;
+        // The best of runs played below full pace, apart from the highscore and named as such.
+        var assistBest = Kit.Label("AssistBest", menu, 0, 454, Kit.W, 40, "", 28, Palette.TextSoft, active: false);
+        mm.assistBestTxt = assistBest;
 
         // --- level selector
         Kit.Label("LevelCaption", menu, 0, 500, Kit.W, 44, "LEVEL", 32, Palette.TextSoft);
@@ -180,6 +186,10 @@ public static class MainMenuSceneBuilder
         mini.connectionErrorPanel = linkError;
         linkOk.onClick = mini.CloseConnectionErrorPanel;
 
+        // --- settings, over the menu
+        var settings = SettingsPartBuilder.Build();
+        settingsBtn.onClick = () => settings.Open();
+
         // --- quit confirmation, above every other panel
         var quitConf = Kit.Cover("QuitConfirm", null, Palette.Dim);
         mq.quitConf = quitConf;
@@ -229,7 +239,7 @@ public static class MainMenuSceneBuilder
             float size = 10 + (i * 7) % 18;
             float x = 20 + fx * (Kit.W - 40), y = fy * Kit.H;
             var col = Palette.Squares[i % Palette.Squares.Length].WithAlpha(0.3f);
-            var dot = Kit.Box("Dot" + i, root, x, y, size, size, col, Shape.Circle);
+            var dot = Kit.Tint(Kit.Box("Dot" + i, root, x, y, size, size, col, Shape.Circle), i % Palette.Squares.Length);
             float length = 11 + (i * 3) % 8;
             // Up and off the top, then round again from below the bottom edge.
             float up = y + size + 20, rest = Kit.H - y + 20;

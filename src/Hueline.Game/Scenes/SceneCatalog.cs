@@ -24,6 +24,7 @@ public static class SceneCatalog
         rt.RegisterScene(Game, GameSceneBuilder.Build);
         rt.RegisterScene(Timerun, TimerunSceneBuilder.Build);
         Shell.SaveNotice.Install();
+        Shell.GameSettings.Load();
     }
 
     /// <summary>The assembly whose class-wide fields make up the game's run state.</summary>

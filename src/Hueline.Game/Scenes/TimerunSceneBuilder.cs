@@ -67,6 +67,11 @@ public static class TimerunSceneBuilder
         var counter = Kit.Label("Counter", game, 140, 28, 440, 84, "0", 72, Palette.Text);
         counter.bold = true;
         gm.counterTxt = counter;
+        // Beside the score, clear of the clock: the run is played below full pace.
+        var mark = Kit.Box("AssistMark", game, 446, 16, 132, 44, Palette.PanelLight, active: false);
+        mark.cornerRadius = 0.5f;
+        Kit.Label("Text", mark.gameObject, 0, 0, 132, 44, "ASSIST", 30, Palette.Accent).bold = true;
+        gm.assistMark = mark.gameObject;
         var best = Kit.Label("HighscoreText", game, 16, 1098, 250, 110, "HIGHSCORE\n0", 34, Palette.Accent);
         best.bold = true;
         gm.highscoreText = best;
@@ -148,8 +153,10 @@ public static class TimerunSceneBuilder
         var badge = Kit.Box("NewHighscore", card, 100, 318, 400, 70, Palette.Accent, active: false);
         badge.cornerRadius = 0.5f;
         Kit.Icon("Star", badge.gameObject, 20, 13, 44, 44, Shape.Star, Palette.BackgroundDeep);
-        Kit.Label("Text", badge.gameObject, 70, 0, 310, 70, "NEW HIGHSCORE!", 34, Palette.BackgroundDeep).bold = true;
+        var badgeText = Kit.Label("Text", badge.gameObject, 70, 0, 310, 70, "NEW HIGHSCORE!", 34, Palette.BackgroundDeep);
+        badgeText.bold = true;
         ev.newHS = badge.gameObject;
+        ev.newHSText = badgeText;
 
         Kit.Icon("BombIcon", card, 220, 416, 56, 56, Shape.Bomb, Palette.Text);
         bombs.finishB = Kit.Label("Bombs", card, 286, 404, 200, 80, "0", 56, Palette.Text, TextAlign.Left);

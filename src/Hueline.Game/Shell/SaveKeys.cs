@@ -78,6 +78,18 @@ public static class SaveKeys
     public static readonly IntKey giftHearts = new("giftheart", 0, "time runs still to start with a gift heart");
     public static readonly FlagKey reviewAsked = new("askreview", "the rating request for a high score was made once");
 
+    // The settings screen's choices (the sound switch above is one of them).
+    public static readonly IntKey volume = new("volume", 100, "the sound volume in percent, 0 to 100 in steps of 10");
+    public static readonly IntKey rumble = new("rumble", 1, "1 with gamepad rumble on, 0 with it off");
+    public static readonly IntKey scheme = new("scheme", 0, "the colour scheme: 0 standard, 1 colour-blind safe, 2 high contrast");
+    public static readonly IntKey pace = new("pace", 100, "the round clocks' pace in percent: 100, 75 or 50");
+    public static readonly IntKey assistHighscore = new("assisthighscore", 0, "the best time-run score played below full pace");
+
+    /// <summary>The key bound to each action, in <see cref="KeyBindings.Actions"/> order (absent: the default key).</summary>
+    public static readonly IntKey[] bindings = KeyBindings.Actions
+        .Select(a => new IntKey("bind" + a.tag, 0, "the key bound to " + a.caption + ", as its place in the bindable keys' table"))
+        .ToArray();
+
     /// <summary>Wipes the whole save (the quit menu's reset).</summary>
     public static void DeleteAll() => Prefs.DeleteAll();
 }

@@ -1,4 +1,5 @@
 using Hueline.Engine;
+using Hueline.Engine.Ui;
 
 namespace Hueline.Game.Timerun;
 
@@ -9,12 +10,15 @@ public sealed class TimerunEvent : Component
 
     public TimerunFinish trFinish;
     public GameObject newHS;
+    public Text newHSText;
 
     protected override void Awake() => isHighscore = false;
 
     public void EnableHighscore()
     {
-        if (isHighscore) newHS.SetActive(true);
+        if (!isHighscore) return;
+        if (newHSText != null) newHSText.text = TimerunGameManager.isAssisted ? "NEW ASSIST BEST!" : "NEW HIGHSCORE!";
+        newHS.SetActive(true);
     }
 
     public void CheckInter() => trFinish.CheckInterAd();

@@ -47,9 +47,11 @@ public sealed class TimerunFinish : Component
     {
         achievedScore.text = TimerunGameManager.scoreCount.ToString();
         TimerunSoundHandler.PlayLoseSound();
-        int best = SaveKeys.highscore.Get();
+        int best = TimerunGameManager.BestKey.Get();
         if (currentHS >= best) return;
         TimerunEvent.isHighscore = true;
+        // An assisted best is the player's own record, not the highscore: no event, no rating request.
+        if (TimerunGameManager.isAssisted) return;
         Platform.analytics.LogEvent("highscore");
         if (best > REVIEW_SCORE && !SaveKeys.reviewAsked.IsSet)
         {

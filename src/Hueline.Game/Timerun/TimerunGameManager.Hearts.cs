@@ -14,6 +14,8 @@ public sealed partial class TimerunGameManager
     public GameObject[] lockedHearts;
     public Text heartFourTxt, heartFiveTxt;
     public Text counterTxt, highscoreText;
+    /// <summary>The small mark beside the score while the run is played below full pace.</summary>
+    public GameObject assistMark;
 
     public static int heartPos;
     public static int LEVEL;
@@ -21,6 +23,15 @@ public sealed partial class TimerunGameManager
     public static bool isOneHeart, isBothHearts, isExtraHeart;
     public static int scoreCount;
     public static int currentHighscore;
+    /// <summary>
+    /// The run was played below full pace at some point: its score counts towards the assisted
+    /// best, kept apart from the highscore. Once set it holds for the rest of the run.
+    /// </summary>
+    public static bool isAssisted;
+
+    /// <summary>The best this run's score is measured against and stored in.</summary>
+    public static IntKey BestKey => isAssisted ? SaveKeys.assistHighscore : SaveKeys.highscore;
+    private static string BestCaption => isAssisted ? "ASSIST BEST\n" : "HIGHSCORE\n";
 
     /// <summary>The heart slots a run opens with at this stored level: three, a fourth past level 150, a fifth past 280.</summary>
     public static int SlotsAt(int level) => level > LEVEL_GIFT_2 ? 5 : level > LEVEL_GIFT ? 4 : 3;
@@ -73,12 +84,28 @@ public sealed partial class TimerunGameManager
 
     private void ReadHighscore()
     {
+        isAssisted = GameSettings.assisted;
+        assistMark.SetActive(isAssisted);
         currentHighscore = 0;
-        if (SaveKeys.highscore.Has) currentHighscore = SaveKeys.highscore.Get();
+        if (BestKey.Has) currentHighscore = BestKey.Get();
         // Without a stored best (a fresh or reset store) the run is measured against 0, not
         // against a best left over from before the reset.
         TimerunFinish.currentHS = currentHighscore;
-        highscoreText.text = "HIGHSCORE\n" + currentHighscore;
+        highscoreText.text = BestCaption + currentHighscore;
+    }
+
+    /// <summary>The pace was lowered during the run (from the pause's settings): from now on it is an assisted run.</summary>
+    public void SettingsChanged()
+    {
+        if (isAssisted || !GameSettings.assisted) return;
+        ReadHighscore();
+        // A score already above the assisted best is that best now.
+        if (scoreCount > currentHighscore)
+        {
+            BestKey.Set(scoreCount);
+            currentHighscore = scoreCount;
+            highscoreText.text = BestCaption + currentHighscore;
+        }
     }
 
     /// <summary>A completed row: one point, and the best stored at once when it is passed.</summary>
@@ -88,9 +115,9 @@ public sealed partial class TimerunGameManager
         scoreCount++;
         if (scoreCount > currentHighscore)
         {
-            SaveKeys.highscore.Set(scoreCount);
+            BestKey.Set(scoreCount);
             currentHighscore = scoreCount;
-            highscoreText.text = "HIGHSCORE\n" + currentHighscore;
+            highscoreText.text = BestCaption + currentHighscore;
         }
         counterTxt.text = scoreCount.ToString();
     }

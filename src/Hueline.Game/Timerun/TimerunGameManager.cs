@@ -10,7 +10,7 @@ namespace Hueline.Game.Timerun;
 /// row out of time costs a heart, each completed row scores a point, and the rows grow longer
 /// and their colours harder with the score. The run ends with the last heart.
 /// </summary>
-public sealed partial class TimerunGameManager : RowBoard<TimerunGameManager>
+public sealed partial class TimerunGameManager : RowBoard<TimerunGameManager>, IFollowSettings
 {
     /// <summary>A row has ended and the next is not on the board yet; the row clock stands still.</summary>
     public static bool isChecking;
@@ -30,6 +30,7 @@ public sealed partial class TimerunGameManager : RowBoard<TimerunGameManager>
         base.Awake();
         isChecking = false;
         isExtraHeart = false;
+        isAssisted = false;
     }
 
     protected override void Start()

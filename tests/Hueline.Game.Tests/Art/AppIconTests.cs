@@ -28,7 +28,7 @@ public class AppIconTests
         Assert.Equal(0, Pixel(rgba, size, size - 1, size - 1).a);
 
         // Inside, whole pixels are the palette's own colours: the tile, the five squares, the arrow.
-        var palette = new[] { Palette.Background, Palette.Text }.Concat(Palette.Squares).Select(Opaque).ToArray();
+        var palette = new[] { Palette.Background, Palette.Text }.Concat(Palette.Standard.squares).Select(Opaque).ToArray();
         var counts = new int[palette.Length];
         int opaque = 0;
         for (int y = 0; y < size; y++)

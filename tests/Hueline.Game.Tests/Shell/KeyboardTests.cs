@@ -172,11 +172,14 @@ public class KeyboardTests
         WinWithFullCard(h, 8, "l5");
         h.PressKey(Key.Down);
         Assert.Equal("Main", h.Focused.name);
+        // A full card's buttons stand one above the other, x2 beneath COLLECT.
+        h.PressKey(Key.Up);
+        Assert.Equal(Shelf + "/Card_l5/Buttons/Double", h.Focused.Path);
         h.PressKey(Key.Up);
         Assert.Equal(Shelf + "/Card_l5/Buttons/Collect", h.Focused.Path);
-        h.PressKey(Key.Right);
+        h.PressKey(Key.Down);
         Assert.Equal("Double", h.Focused.name);
-        h.PressKey(Key.Left);
+        h.PressKey(Key.Up);
         int bombs = h.store.GetInt("bomb");
         h.PressKey(Key.Enter);
         Assert.True(h.StepUntil(() => h.store.GetInt("gotl5") == 1, 3f));

@@ -8,7 +8,7 @@ public class SaveKeyTests
 {
     private static IEnumerable<SaveKey> Table() =>
         typeof(SaveKeys).GetFields(BindingFlags.Public | BindingFlags.Static)
-            .Select(f => (SaveKey)f.GetValue(null))
+            .SelectMany(f => f.GetValue(null) is SaveKey[] keys ? keys : new[] { (SaveKey)f.GetValue(null) })
             .Concat(GiftCards.All.SelectMany(c => new SaveKey[] { c.taken, c.bar }));
 
     [Fact]
@@ -20,6 +20,8 @@ public class SaveKeyTests
         {
             "policy", "first", "level", "bomb", "soundon", "shop", "gamefirstopen", "thumb", "incount",
             "trunlocked", "trfirstopen", "trincount", "highscore", "giftheart", "askreview",
+            "volume", "rumble", "scheme", "pace", "assisthighscore",
+            "bindred", "bindblue", "bindyellow", "bindgreen", "bindpurple", "bindbomb", "bindpause",
         }.Concat(GiftCards.All.SelectMany(c => new[] { "got" + c.tag, c.tag }));
         Assert.Equal(onDisk.OrderBy(n => n), names.OrderBy(n => n));
         Assert.Equal(names.Count, names.Distinct().Count());
