@@ -18,4 +18,10 @@ public sealed class TimerunEvent : Component
     }
 
     public void CheckInter() => trFinish.CheckInterAd();
+
+    protected override void RemapReferences(ReferenceMap map)
+    {
+        map.Ref(ref trFinish);
+        map.Ref(ref newHS);
+    }
 }
