@@ -7,6 +7,7 @@ public static class Program
     private static readonly IFigure[] Figures =
     {
         new FirstFrameFigure(),
+        new FontCheckFigure(),
         new ConsentSceneLoadFigure(),
         new OversizedWindowFigure(),
         new SteadyFrameAllocationFigure(),
@@ -16,6 +17,7 @@ public static class Program
         new GiftShelfFigure(),
         new LevelRoundFigure(),
         new TimerunRoundFigure(),
+        new ReplayFigure(),
     };
 
     public static int Main(string[] args)

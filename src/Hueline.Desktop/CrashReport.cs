@@ -23,6 +23,8 @@ public static class CrashReport
 
     private static string folder;
     private static LogSink log;
+    private static Hueline.Engine.Replays.ReplayRecorder recorder;
+    private static Runtime run;
     private static int reported;
     private static int mainThread;
 
@@ -31,6 +33,13 @@ public static class CrashReport
     {
         folder = dataFolder;
         log = runLog;
+    }
+
+    /// <summary>From now on a crash report is joined by the replay of the run up to the crash.</summary>
+    public static void Watch(Runtime runtime, Hueline.Engine.Replays.ReplayRecorder runRecorder)
+    {
+        run = runtime;
+        recorder = runRecorder;
     }
 
     /// <summary>Errors of other threads end the run the same way as the main thread's.</summary>
@@ -49,6 +58,9 @@ public static class CrashReport
     {
         if (Interlocked.Exchange(ref reported, 1) != 0) return true;
         var now = DateTime.UtcNow;
+        // A frame the error stopped on the frame loop's own thread is written as run, so its replay
+        // reaches it; another thread's error leaves the loop where it was.
+        recorder?.MarkStopped(Environment.CurrentManagedThreadId == mainThread ? run : null);
         var text = Describe(e, now);
         var path = TryWrite(folder, now, text) ?? TryWrite(Path.GetTempPath(), now, text);
         // One line, whatever the message holds; the report has it as it was.
@@ -87,15 +99,49 @@ public static class CrashReport
         {
             Directory.CreateDirectory(dir);
             var baseName = Path.Combine(dir, "crash-" + now.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture));
-            var name = baseName + ".txt";
-            for (int i = 2; File.Exists(name); i++) name = baseName + "-" + i + ".txt";
-            File.WriteAllText(name, text);
+            var stem = baseName;
+            for (int i = 2; File.Exists(stem + ".txt"); i++) stem = baseName + "-" + i;
+            var name = stem + ".txt";
+            var replay = stem + Hueline.Engine.Replays.ReplayFormat.Extension;
+            File.WriteAllText(name, text + PlayBackLine(TryWriteReplay(replay) ? replay : null) + Environment.NewLine);
             return name;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             return null;
         }
+    }
+
+    private static bool TryWriteReplay(string path)
+    {
+        if (recorder == null) return false;
+        try
+        {
+            using var to = new FileStream(path, FileMode.CreateNew, FileAccess.Write);
+            recorder.CopyTo(to);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException or NotSupportedException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>The report's last line: how to play the run back.</summary>
+    private static string PlayBackLine(string replay)
+    {
+        if (replay == null) return "No replay of this run could be written.";
+        return "To play this run back: " + GameCommand() + " --replay \"" + replay + "\" (add --headless to play it without a window)";
+    }
+
+    // The command that starts this copy of the game: its executable, or the host and the game's library.
+    private static string GameCommand()
+    {
+        var exe = Environment.ProcessPath ?? "Hueline";
+        var name = Path.GetFileNameWithoutExtension(exe);
+        if (name.Equals("dotnet", StringComparison.OrdinalIgnoreCase))
+            return "\"" + exe + "\" \"" + Path.Combine(AppContext.BaseDirectory, typeof(CrashReport).Assembly.GetName().Name + ".dll") + "\"";
+        return "\"" + exe + "\"";
     }
 
     /// <summary>The frame hook that makes the crash a test asked for, or null when none was asked.</summary>

@@ -18,6 +18,13 @@ public sealed class DesktopOptions
     public Hueline.Game.Ads.House.HouseAdFailure adFailure;
     /// <summary>With --desktop-entry (Linux only): the folder to write the desktop entry and its icon into.</summary>
     public string desktopEntry;
+    /// <summary>With --record: the file the run is recorded into as it happens.</summary>
+    public string record;
+    /// <summary>With --replay: the recording to play back; with --headless, without a window.</summary>
+    public string replay;
+    public bool headless;
+    /// <summary>The options given that shape play, each as its words: a replay's header holds them and replays them.</summary>
+    public readonly List<string[]> playWords = new();
 
     public const int MinSide = 90;
     public const int MaxSide = 16384;
@@ -29,20 +36,21 @@ public sealed class DesktopOptions
     // what it does to the options (a problem text when the value is bad). A small table of our own:
     // the window opens only after the command line is read, so reading it must cost next to nothing.
     // A rule with an OS applies there only; elsewhere its name is an unknown option and the help leaves it out.
-    private sealed record OptionRule(string name, string valueName, string description, Func<DesktopOptions, string, string> apply, DesktopOs? only = null);
+    // A rule that shapes play is written into every recording and read back from it by --replay.
+    private sealed record OptionRule(string name, string valueName, string description, Func<DesktopOptions, string, string> apply, DesktopOs? only = null, bool shapesPlay = false);
 
     private static readonly OptionRule[] Rules =
     {
         new("--data-dir", "PATH", "Folder for the save file and analytics (default: the user data folder)",
             (o, v) => FullPath("--data-dir", v, p => o.dataDir = p)),
-        new("--windowed", null, "Start in a window", (o, _) => { o.windowed = true; return null; }),
-        new("--fullscreen", null, "Start full screen", (o, _) => { o.fullscreen = true; return null; }),
+        new("--windowed", null, "Start in a window", (o, _) => { o.windowed = true; return null; }, shapesPlay: true),
+        new("--fullscreen", null, "Start full screen", (o, _) => { o.fullscreen = true; return null; }, shapesPlay: true),
         new("--size", "WxH", "Window size in pixels, e.g. 540x960 (kept on the monitor and at least 180x320)", (o, v) =>
         {
             if (!TryParseSize(v, out var w, out var h, out var problem)) return problem;
             o.size = (w, h);
             return null;
-        }),
+        }, shapesPlay: true),
         new("--seed", "N", "Seed of the random generator (default: from the clock)", (o, v) =>
         {
             if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n))
@@ -50,7 +58,7 @@ public sealed class DesktopOptions
             o.seed = n;
             return null;
         }),
-        new("--offline", null, "Behave as if there were no network", (o, _) => { o.offline = true; return null; }),
+        new("--offline", null, "Behave as if there were no network", (o, _) => { o.offline = true; return null; }, shapesPlay: true),
         new("--screenshot", "PATH", "Write the canvas as a PNG after the first frames, then exit",
             (o, v) => FullPath("--screenshot", v, p => o.screenshot = p)),
         new("--ad-failure", "none|load|show|open", "Make every advert fail: load (no fill), show (cannot be shown) or open (fails to open)",
@@ -59,10 +67,18 @@ public sealed class DesktopOptions
                 if (!TryParseAdFailure(v, out var f)) return $"--ad-failure wants none, load, show or open, not \"{v}\".";
                 o.adFailure = f;
                 return null;
-            }),
+            }, shapesPlay: true),
         new("--desktop-entry", "DIR", "Write a desktop entry (hueline.desktop) and its icon (hueline.png) that start this copy of the game into DIR, then exit",
             (o, v) => FullPath("--desktop-entry", v, p => o.desktopEntry = p), DesktopOs.Linux),
+        new("--record", "FILE", "Record the game into FILE as it is played, to play it back with --replay",
+            (o, v) => FullPath("--record", v, p => o.record = p)),
+        new("--replay", "FILE", "Play a recording back, frame for frame, on a copy of its save file; prints the final save file's SHA-256",
+            (o, v) => FullPath("--replay", v, p => o.replay = p)),
+        new("--headless", null, "With --replay: play it without a window, as fast as the machine allows", (o, _) => { o.headless = true; return null; }),
     };
+
+    /// <summary>The options a replay may be given: the rest come from the recording.</summary>
+    private static readonly string[] ReplayOwn = { "--replay", "--headless" };
 
     private static OptionRule[] RulesFor(DesktopOs os) => Array.FindAll(Rules, r => r.only == null || r.only == os);
 
@@ -83,6 +99,7 @@ public sealed class DesktopOptions
         var rules = RulesFor(os);
         var o = new DesktopOptions();
         var problems = new List<string>();
+        var given = new List<string>();
         bool help = false, version = false;
         for (int i = 0; i < args.Length; i++)
         {
@@ -107,8 +124,16 @@ public sealed class DesktopOptions
             else if (eq > 0) { problems.Add($"The option '{rule.name}' takes no value ('{word}')."); continue; }
             var problem = rule.apply(o, value);
             if (problem != null) problems.Add(problem);
+            else if (rule.shapesPlay) o.playWords.Add(value == null ? new[] { rule.name } : new[] { rule.name, value });
+            given.Add(rule.name);
         }
         if (o.windowed && o.fullscreen) problems.Add("--windowed and --fullscreen cannot be used together.");
+        if (o.replay != null)
+        {
+            foreach (var g in given)
+                if (Array.IndexOf(ReplayOwn, g) < 0) problems.Add($"{g} cannot be used with --replay: a replay plays with the options it was recorded with.");
+        }
+        else if (o.headless) problems.Add("--headless plays a recording: use it with --replay FILE.");
 
         if (problems.Count > 0)
         {

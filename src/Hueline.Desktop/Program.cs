@@ -35,6 +35,8 @@ public static class Program
             return 0;
         }
 
+        if (options.replay != null) return ReplayRun.Play(options, Console.Out, WriteLine);
+
         // Raylib kills the process without a display; say so plainly instead.
         var problem = WindowHost.DisplayProblem();
         if (problem != null)
@@ -62,6 +64,18 @@ public static class Program
             bootLog.Error($"The data folder {dataDir} could not be locked ({lockProblem}); a second copy of the game on it would not be stopped.");
         using var heldLock = folderLock;
 
+        // The recording's file is opened before the window, so a path that cannot be written stops the game at once.
+        Stream recording = null;
+        if (options.record != null)
+        {
+            try { recording = new FileStream(options.record, FileMode.Create, FileAccess.ReadWrite, FileShare.Read); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+            {
+                Console.Error.WriteLine($"[error] The recording cannot be written to {options.record}: {e.Message}");
+                return 1;
+            }
+        }
+
         var settings = new WindowSettings { size = options.size, fullscreen = options.fullscreen };
         WindowHost.QuietLibraryLog(bootLog);
         // Opening the window takes a few hundred milliseconds of the window's thread. Everything else
@@ -71,7 +85,7 @@ public static class Program
         // A thread of its own: starting the thread pool would cost the window's thread a few milliseconds.
         new Thread(() =>
         {
-            try { prepared.SetResult(PrepareRun(options, dataDir, settings, bootLog)); }
+            try { prepared.SetResult(PrepareRun(options, dataDir, settings, bootLog, recording)); }
             catch (Exception e) { prepared.SetException(e); }   // rethrown on the window's thread, where crashes are reported
         }) { IsBackground = true, Name = "start-up" }.Start();
         using var host = new WindowHost(settings, bootLog);
@@ -79,10 +93,13 @@ public static class Program
         var ready = prepared.Task.GetAwaiter().GetResult();
         var runtime = ready.runtime;
         IconImage.SetWindowIcon(ready.icon, IconImage.WindowSize);
+        // A recording ends with its end line only when the run ended as it should.
+        using var recorder = runtime.recorder;
 
         if (options.screenshot == null)
         {
             host.Run(runtime, CrashReport.TestHook(), firstFrameStepped: true);
+            recorder.Close();
             return 0;
         }
 
@@ -97,14 +114,23 @@ public static class Program
             written = host.SaveCanvasPng(options.screenshot);
             return false;
         }, firstFrameStepped: true);
+        recorder.Close();
         return written ? 0 : 1;
     }
 
     private sealed record Prepared(Runtime runtime, FontCache fonts, byte[] icon);
 
     // Off the window's thread, before the window has opened: nothing here may draw.
-    private static Prepared PrepareRun(DesktopOptions options, string dataDir, WindowSettings settings, LogSink bootLog)
+    private static Prepared PrepareRun(DesktopOptions options, string dataDir, WindowSettings settings, LogSink bootLog, Stream recording)
     {
+        // The save file and settings as the run found them, for its replay: read before the store may set the file aside.
+        var header = new Hueline.Engine.Replays.ReplayHeader
+        {
+            gameVersion = DesktopOptions.Version,
+            save = Hueline.Engine.Replays.ReplayHeader.ReadStartFile(Path.Combine(dataDir, PreferenceStore.FileName), PreferenceStore.MaxFileBytes),
+            settings = Hueline.Engine.Replays.ReplayHeader.ReadStartFile(Path.Combine(AppContext.BaseDirectory, Hueline.Game.Shell.BuildSettings.FileName), Hueline.Game.Shell.BuildSettings.MaxFileBytes),
+        };
+        header.options.AddRange(options.playWords);
         var store = new PreferenceStore(dataDir, bootLog);
         int seed = options.seed ?? unchecked((int)DateTime.UtcNow.Ticks);
         var links = new LinkOpener(bootLog, LinkOpener.CurrentOs);
@@ -114,18 +140,15 @@ public static class Program
         // Lines written before the run existed (the save file's, the window's) join its log; later ones follow.
         bootLog.ForwardTo(log, Forward);
         CrashReport.Watch(dataDir, log);
+        // Every run is recorded, into a temporary file unless asked for one: a crash report comes with the replay of its run.
+        var recorder = Hueline.Engine.Replays.ReplayRecorder.Attach(runtime, recording ?? RunRecording(), header, flushEveryFrame: recording != null);
+        CrashReport.Watch(runtime, recorder);
 
         log.Info($"Data folder: {dataDir}; seed {seed}");
+        if (options.record != null) log.Info("Recording into " + options.record);
         Hueline.Game.Shell.BuildSettings.LoadFrom(AppContext.BaseDirectory, log);
         EngineServices.haptics = new GamepadHaptics();
-        EngineServices.analytics = new JsonLinesAnalytics(dataDir, log);
-        EngineServices.secondAds = new DesktopSecondAdNetwork();
-        EngineServices.ads = new Hueline.Game.Ads.House.HouseAdvertising
-        {
-            loadSeconds = Hueline.Game.Shell.BuildSettings.adLoadSeconds,
-            failure = options.adFailure,
-        };
-        EngineServices.review = new Hueline.Game.Ads.House.RatingDialogReview(() => Hueline.Game.Shell.BuildSettings.reviewUrl);
+        InstallServices(runtime, dataDir, log, options);
         var fonts = FontCache.Find(FontLocator.ConfiguredFile(AppContext.BaseDirectory, log), log);
 
         Hueline.Game.GameApp.Boot(runtime);
@@ -134,7 +157,45 @@ public static class Program
         return new Prepared(runtime, fonts, Hueline.Game.Art.AppIcon.Rgba(IconImage.WindowSize));
     }
 
-    private static void Forward(LogSink to, LogLine l) => to.Write(l);
+    /// <summary>
+    /// Where a run's recording goes when no file was asked for: a temporary file that no one else
+    /// sees and that goes with the process, however it ends (on Linux and macOS its name is removed
+    /// at once, the open handle keeps it; Windows removes it when the handle closes). Writing to it
+    /// costs the frame no managed memory, and a long run does not grow the game. Memory when there is
+    /// no temporary folder to write to.
+    /// </summary>
+    private static Stream RunRecording()
+    {
+        try
+        {
+            var path = Path.Combine(Path.GetTempPath(), $"hueline-run-{Environment.ProcessId}-{Guid.NewGuid():N}" + Hueline.Engine.Replays.ReplayFormat.Extension);
+            var fs = new FileStream(path, FileMode.CreateNew, FileAccess.ReadWrite, FileShare.None, 16 * 1024, FileOptions.DeleteOnClose);
+            if (!OperatingSystem.IsWindows())
+            {
+                try { File.Delete(path); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            }
+            return fs;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            return new Hueline.Engine.Replays.ChunkStream();
+        }
+    }
 
-    private static void WriteLine(LogLine l) => Console.Error.WriteLine(l.Prefix + l.text);
+    /// <summary>The services a run of the game has, live or replayed; the analytics clock is the run's own.</summary>
+    internal static void InstallServices(Runtime runtime, string dataDir, LogSink log, DesktopOptions options)
+    {
+        EngineServices.analytics = new JsonLinesAnalytics(dataDir, log) { clock = () => runtime.UtcNow };
+        EngineServices.secondAds = new DesktopSecondAdNetwork();
+        EngineServices.ads = new Hueline.Game.Ads.House.HouseAdvertising
+        {
+            loadSeconds = Hueline.Game.Shell.BuildSettings.adLoadSeconds,
+            failure = options.adFailure,
+        };
+        EngineServices.review = new Hueline.Game.Ads.House.RatingDialogReview(() => Hueline.Game.Shell.BuildSettings.reviewUrl);
+    }
+
+    internal static void Forward(LogSink to, LogLine l) => to.Write(l);
+
+    internal static void WriteLine(LogLine l) => Console.Error.WriteLine(l.Prefix + l.text);
 }

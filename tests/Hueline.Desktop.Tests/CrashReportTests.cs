@@ -29,6 +29,17 @@ public class CrashReportTests
             Assert.Contains("System.InvalidOperationException: A crash asked for by " + CrashReport.TestVariable + ",\non purpose", text);
             var recent = text[text.IndexOf("Last log lines:", StringComparison.Ordinal)..];
             Assert.Contains("[info] Scene: PrivacyPolicyScene", recent);
+
+            // The run's replay lies beside the report, whose last line says how to play it back; played
+            // headless, it reaches the frame the game stopped after, with the save file as it was then.
+            var replay = Path.ChangeExtension(report, ".replay");
+            Assert.True(File.Exists(replay), string.Join(", ", Directory.GetFiles(dir)));
+            var last = text.TrimEnd().Split('\n')[^1];
+            Assert.Contains("--replay \"" + replay + "\"", last);
+            var (playCode, stdout, playErr) = GameProcess.Run(new[] { "--replay", replay, "--headless" }, new Dictionary<string, string> { ["DISPLAY"] = null });
+            Assert.True(playCode == 0, $"exit {playCode}:\n{playErr}");
+            Assert.Matches(@"^Replay: [1-9]\d* frames, save file " + ReplayRun.SaveHash(Path.Combine(dir, "prefs.json")) + "$", stdout.Trim());
+            Assert.Contains("without its end line", playErr);
         }
         finally { Directory.Delete(dir, true); }
     }

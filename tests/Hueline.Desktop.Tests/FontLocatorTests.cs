@@ -86,7 +86,7 @@ public class FontLocatorTests
     {
         var file = Path.Combine(Path.GetTempPath(), "hueline-font-" + Guid.NewGuid().ToString("N") + ".ttf");
         File.WriteAllBytes(file, content);
-        try { Assert.True(usable == FontLocator.Usable(file), what); }
+        try { Assert.True(usable == FontLocator.LooksLikeFont(file), what); }
         finally { File.Delete(file); }
     }
 }

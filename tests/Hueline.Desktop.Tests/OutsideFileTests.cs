@@ -115,7 +115,7 @@ public class OutsideFileTests : IDisposable
 }
 
 /// <summary>A driven window test on a folder made read-only: skipped, saying why, where this system cannot make one.</summary>
-public sealed class ReadOnlyFolderFactAttribute : FactAttribute
+public sealed class ReadOnlyFolderFactAttribute : DriverFactAttribute
 {
-    public ReadOnlyFolderFactAttribute() { Skip = WindowTestNeeds.NoDriver ?? OddFiles.WhyNoReadOnlyFolder(); }
+    public ReadOnlyFolderFactAttribute() : base(OddFiles.WhyNoReadOnlyFolder) { }
 }

@@ -12,25 +12,7 @@ public class WalkthroughTests : IDisposable
     private readonly string dir = Directory.CreateTempSubdirectory("hueline-walk-").FullName;
     public void Dispose() => Directory.Delete(dir, recursive: true);
 
-    /// <summary>
-    /// Where an object sits once the same steps are taken headlessly: the scene's own layout, so
-    /// the clicks follow the scenes when they change.
-    /// </summary>
-    private static (float x, float y) CentreAfter(string scene, Action<HeadlessHost> steps, string path)
-    {
-        var d = Directory.CreateTempSubdirectory("hueline-walk-layout-").FullName;
-        try
-        {
-            var host = HeadlessHost.Start(d, 1, SceneCatalog.Register, SceneCatalog.GameAssembly);
-            host.LoadScene(scene);
-            steps?.Invoke(host);
-            host.Step(2);
-            var o = host.Require(path);
-            Assert.True(o.activeInHierarchy, $"{path} is not shown in {scene}");
-            return (o.worldX + o.worldWidth / 2, o.worldY + o.worldHeight / 2);
-        }
-        finally { Directory.Delete(d, true); }
-    }
+    private static (float x, float y) CentreAfter(string scene, Action<HeadlessHost> steps, string path) => SceneLayout.CentreAfter(scene, steps, path);
 
     private string Prefs => File.Exists(Path.Combine(dir, "data", "prefs.json")) ? File.ReadAllText(Path.Combine(dir, "data", "prefs.json")) : "";
 

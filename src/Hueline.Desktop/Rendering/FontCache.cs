@@ -19,7 +19,9 @@ public sealed class FontCache : IDisposable
     // Rasterised off the window's thread at preparedScale, waiting for their texture.
     private readonly Dictionary<(int px, bool bold), Raster> prepared = new();
     private float preparedScale = -1f;
-    private readonly Dictionary<string, byte[]> fileData = new();
+    // Each file's bytes as they were checked: the ones rasterised, never read again.
+    private readonly Dictionary<string, byte[]> fileData;
+    private readonly LogSink log;
     private readonly int[] codepoints;
     private readonly short[] glyphOf;      // code point -> glyph index (-1: none), for the loaded set
     private float loadedScale = -1f, pendingScale = -1f;
@@ -28,14 +30,16 @@ public sealed class FontCache : IDisposable
 
     public const double SettleSeconds = 0.25;
 
-    public FontCache(string regularFile, string boldFile, LogSink log)
+    public FontCache(string regularFile, string boldFile, LogSink log, Dictionary<string, byte[]> checkedFiles = null)
     {
+        this.log = log;
+        fileData = checkedFiles ?? new();
         this.regularFile = regularFile;
         this.boldFile = boldFile ?? regularFile;
         builtIn = regularFile == null;
         if (builtIn) log.Info("No TrueType font was found; text uses raylib's built-in font.");
         else log.Info("Font: " + regularFile);
-        codepoints = Codepoints();
+        codepoints = GameCodepoints;
         int max = 0;
         foreach (var c in codepoints) max = Math.Max(max, c);
         glyphOf = new short[max + 1];
@@ -46,8 +50,9 @@ public sealed class FontCache : IDisposable
     /// <summary>Finds the font files (the configured one, else the system's) and makes a cache of them.</summary>
     public static FontCache Find(string configuredFile, LogSink log)
     {
-        var (regular, bold) = FontLocator.Find(configuredFile, log);
-        return new FontCache(regular, bold, log);
+        var read = new Dictionary<string, byte[]>();
+        var (regular, bold) = FontLocator.Find(configuredFile, log, read);
+        return new FontCache(regular, bold, log, read);
     }
 
     /// <summary>The scale fonts were rasterised for: canvas unit to pixels.</summary>
@@ -78,7 +83,7 @@ public sealed class FontCache : IDisposable
         var table = wantBold ? bold : regular;
         if (table.TryGetValue(px, out var f)) return f;
         if (prepared.Remove((px, wantBold), out var r)) f = r.Upload();
-        else f = Raylib.LoadFontEx(wantBold ? boldFile : regularFile, px, codepoints, codepoints.Length);
+        else f = Bytes(wantBold ? boldFile : regularFile) is { } data && Raster.Make(data, px, codepoints) is { } made ? made.Upload() : default;
         if (!Raylib.IsFontValid(f) || f.GlyphCount == 0) f = Raylib.GetFontDefault();
         else Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
         table[px] = f;
@@ -132,15 +137,21 @@ public sealed class FontCache : IDisposable
         var jobs = wanted.ToArray();
         var files = jobs.Select(j => j.bold ? boldFile : regularFile).Distinct().ToArray();
         foreach (var file in files)
-            if (!fileData.ContainsKey(file))
-            {
-                try { fileData[file] = File.ReadAllBytes(file); }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return; }   // the ordinary load will say what is wrong
-            }
+            if (Bytes(file) == null) return;
         var done = new Raster[jobs.Length];
         Parallel.For(0, jobs.Length, i => done[i] = Raster.Make(fileData[jobs[i].bold ? boldFile : regularFile], jobs[i].px, codepoints));
         for (int i = 0; i < jobs.Length; i++)
             if (done[i] != null) prepared[jobs[i]] = done[i];
+    }
+
+    // A file not read by the font search is read and checked here, once; null when it cannot be used.
+    private byte[] Bytes(string file)
+    {
+        if (fileData.TryGetValue(file, out var data)) return data;
+        var problem = FontLocator.Problem(file, out data);
+        if (problem != null) log.Error($"The font file {file} cannot be used: {problem}; text uses raylib's built-in font.");
+        fileData[file] = data;
+        return data;
     }
 
     private static void CollectSizes(GameObject o, float scale, HashSet<(int, bool)> into)
@@ -224,6 +235,9 @@ public sealed class FontCache : IDisposable
             atlas = default;
         }
     }
+
+    /// <summary>The code points every font is rasterised with.</summary>
+    public static readonly int[] GameCodepoints = Codepoints();
 
     // Printable ASCII, Latin-1 and the typographic marks and symbols the game's texts may use:
     // every glyph is rasterised for every size, so the set stays small.

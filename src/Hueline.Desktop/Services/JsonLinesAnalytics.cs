@@ -25,7 +25,10 @@ public sealed class JsonLinesAnalytics : IAnalytics
         path = Path.Combine(folder, FileName);
     }
 
-    public void LogEvent(string name) => LogEvent(name, DateTime.UtcNow);
+    /// <summary>Where an event's time comes from: the run's clock, so a replay of the run writes the same times.</summary>
+    public Func<DateTime> clock = () => DateTime.UtcNow;
+
+    public void LogEvent(string name) => LogEvent(name, clock());
 
     public object DefaultApp => this;
 

@@ -160,9 +160,11 @@ public sealed class WindowHost : IDisposable
     /// <summary>
     /// Runs frames until the window is closed, the game quits, or the hook returns false. The hook
     /// runs once a frame after the frame is drawn, before it is shown. When the run's first frame
-    /// was already stepped (while the window opened), the first pass only draws it.
+    /// was already stepped (while the window opened), the first pass only draws it. A replay steps
+    /// the run itself (<paramref name="stepFrame"/>, false once it has no more frames): the window's
+    /// own input, focus and clock are then left unread.
     /// </summary>
-    public void Run(Runtime rt, Func<Runtime, bool> frameHook = null, bool firstFrameStepped = false)
+    public void Run(Runtime rt, Func<Runtime, bool> frameHook = null, bool firstFrameStepped = false, Func<Runtime, bool> stepFrame = null)
     {
         if (!open) throw new InvalidOperationException("Open the window first.");
         rt.MakeCurrent();
@@ -180,8 +182,13 @@ public sealed class WindowHost : IDisposable
             fit = new CanvasFit(rw, rh);
 
             if (firstFrameStepped) firstFrameStepped = false;
+            else if (stepFrame != null)
+            {
+                if (!stepFrame(rt)) break;
+            }
             else
             {
+                rt.input.WindowResized(rw, rh);
                 input.Feed(rt, fit, rw / (float)sw, rh / (float)sh);
                 if (input.toggleFullscreen) Raylib.ToggleBorderlessWindowed();
 

@@ -4,8 +4,10 @@ namespace Hueline.Engine;
 public sealed class Rng
 {
     private Random random;
-    public Rng(int seed) { random = new Random(seed); }
-    public void Reseed(int seed) { random = new Random(seed); }
+    /// <summary>The seed the generator was started from (a replay's header names it).</summary>
+    public int seed { get; private set; }
+    public Rng(int seed) { this.seed = seed; random = new Random(seed); }
+    public void Reseed(int seed) { this.seed = seed; random = new Random(seed); }
 
     /// <summary>Integer in [a, b); a when b is not above a.</summary>
     public int Range(int a, int b) => b <= a ? a : random.Next(a, b);

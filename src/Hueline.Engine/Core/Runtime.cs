@@ -15,6 +15,18 @@ public sealed class Runtime
     public float deltaTime, unscaledDeltaTime, timeScale = 1f;
     public double gameTime, realTime;
     public long frameCount;
+    /// <summary>
+    /// The wall clock as the run sees it (analytics stamps): its start plus every real step as the
+    /// host gave it, unclamped. Derived from the steps, so a replay of the run reads the same times.
+    /// </summary>
+    public DateTime startUtc = DateTime.UtcNow;
+    public double elapsedSeconds;
+    public DateTime UtcNow => startUtc.AddTicks((long)(elapsedSeconds * TimeSpan.TicksPerSecond));
+    /// <summary>True while a frame runs, with the real step it was given.</summary>
+    public bool inFrame { get; private set; }
+    public float frameStep { get; private set; }
+    /// <summary>When set, the run is being recorded: input, frames and the platform's answers.</summary>
+    public Replays.ReplayRecorder recorder;
 
     // --- tree ---
     internal readonly List<GameObject> roots = new();
@@ -479,7 +491,11 @@ public sealed class Runtime
 
     // ---------------------------------------------------------------- focus, quit
 
-    public void SetFocus(bool focused) => pendingFocus = focused;
+    public void SetFocus(bool focused)
+    {
+        recorder?.Focus(focused);
+        pendingFocus = focused;
+    }
 
     // ---------------------------------------------------------------- the frame
 
@@ -491,8 +507,12 @@ public sealed class Runtime
     {
         Current = this;
         frameCount++;
+        float givenStep = realStep;
+        frameStep = givenStep;
+        inFrame = true;
 
         // 1. time
+        if (realStep > 0f) elapsedSeconds += realStep;
         if (realStep < 0f) realStep = 0f;
         if (realStep > MaxStep) realStep = MaxStep;
         unscaledDeltaTime = realStep;
@@ -599,6 +619,8 @@ public sealed class Runtime
         // 10. layout for drawing (the host draws after this returns)
         Layout.Pass(roots);
         input.EndFrame();
+        inFrame = false;
+        recorder?.EndFrame(frameCount, givenStep);
     }
 }
 

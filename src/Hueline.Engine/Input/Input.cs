@@ -33,11 +33,16 @@ public sealed class InputState
     internal GameObject pressTarget;
     internal bool anyKeyDown;
     public float pointerX, pointerY;
+    /// <summary>The window's drawing size in pixels, as the host last reported it (0 without a window).</summary>
+    public int windowWidth, windowHeight;
+    // Every call a host makes here is recorded when the run is.
+    internal Replays.ReplayRecorder recorder;
 
     /// <summary>The host reports a key going down or up.</summary>
     public void SetKey(Key k, bool down)
     {
         if (k <= Key.None || k >= Key.Count) return;
+        recorder?.Key(k, down);
         if (down && !held[(int)k]) pressedPending[(int)k] = true;
         held[(int)k] = down;
     }
@@ -45,9 +50,19 @@ public sealed class InputState
     /// <summary>The host reports a pointer button going down or up at a canvas point.</summary>
     public void Pointer(float x, float y, bool down)
     {
+        recorder?.Pointer(x, y, down);
         pointerX = x; pointerY = y;
         if (pointerEventCount == pointerEvents.Length) Array.Resize(ref pointerEvents, pointerEvents.Length * 2);
         pointerEvents[pointerEventCount++] = new PointerEvent { x = x, y = y, down = down };
+    }
+
+    /// <summary>The host reports the window's drawing size (at start and whenever it changes).</summary>
+    public void WindowResized(int width, int height)
+    {
+        if (width == windowWidth && height == windowHeight) return;
+        recorder?.WindowSize(width, height);
+        windowWidth = width;
+        windowHeight = height;
     }
 
     internal void BeginFrame()

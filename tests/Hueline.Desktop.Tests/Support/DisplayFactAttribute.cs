@@ -35,9 +35,12 @@ public sealed class DisplayTheoryAttribute : TheoryAttribute
 }
 
 /// <summary>A test that opens a real window and drives it with xdotool: skipped, saying why, without either.</summary>
-public sealed class DriverFactAttribute : FactAttribute
+public class DriverFactAttribute : FactAttribute
 {
     public DriverFactAttribute() { Skip = WindowTestNeeds.NoDriver; }
+
+    /// <summary>For a driven test with a need of its own: its reason counts once the window can be driven.</summary>
+    protected DriverFactAttribute(Func<string> alsoNeeded) { Skip = WindowTestNeeds.NoDriver ?? alsoNeeded(); }
 }
 
 /// <summary>A table of cases, each opening a real window driven with xdotool: skipped, saying why, without either.</summary>

@@ -30,4 +30,24 @@ public static class SceneLayout
         }
         finally { Directory.Delete(dir, true); }
     }
+
+    /// <summary>
+    /// The centre of an object once the same steps are taken headlessly: the scene's own layout, so
+    /// the clicks follow the scenes when they change.
+    /// </summary>
+    public static (float x, float y) CentreAfter(string scene, Action<HeadlessHost> steps, string path)
+    {
+        var d = Directory.CreateTempSubdirectory("hueline-layout-").FullName;
+        try
+        {
+            var host = HeadlessHost.Start(d, 1, SceneCatalog.Register, SceneCatalog.GameAssembly);
+            host.LoadScene(scene);
+            steps?.Invoke(host);
+            host.Step(2);
+            var o = host.Require(path);
+            Assert.True(o.activeInHierarchy, $"{path} is not shown in {scene}");
+            return (o.worldX + o.worldWidth / 2, o.worldY + o.worldHeight / 2);
+        }
+        finally { Directory.Delete(d, true); }
+    }
 }
