@@ -95,4 +95,20 @@ public class NativeBuildTests : IClassFixture<NativePublish>, IDisposable
         // The main button of a lost round plays the level again.
         Assert.True(WindowDriver.WaitFor(() => game.Stderr.Split('\n').Count(l => l.Contains("Scene: " + SceneCatalog.Game, StringComparison.Ordinal)) >= 2, WindowDriver.SeenTimeoutMs), game.Stderr);
     }
+
+    /// <summary>
+    /// The native build plays the same game as the JIT-compiled one: a session recorded in a real
+    /// window of the build beside the tests, replayed by the native game, ends with the same save file.
+    /// </summary>
+    [NativeDriverFact]
+    public void A_session_recorded_with_the_jit_build_replays_natively_to_the_same_save_file()
+    {
+        Assert.True(build.Problem == null, build.Problem);
+        var (recording, realHash) = ReplayTests.RecordSession(dir);
+
+        var (code, stdout, stderr) = GameProcess.Run(new[] { "--replay", recording, "--headless" }, gameDll: build.Executable);
+        Assert.True(code == 0, $"exit {code}\n{stderr}");
+        Assert.Matches(@"^Replay: \d+ frames, save file " + realHash + "$", stdout.Trim());
+        Assert.DoesNotContain("[error]", stderr);
+    }
 }
