@@ -80,7 +80,8 @@ public sealed class ReplayHeader
         try
         {
             if (!File.Exists(path)) return null;
-            using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            // Only a regular file: opening a named pipe would hold the game up until a writer came.
+            using var fs = BoundedFile.OpenRegular(path);
             var bytes = new MemoryStream();
             var chunk = new byte[16 * 1024];
             int n;
