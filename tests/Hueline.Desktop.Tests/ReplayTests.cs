@@ -67,6 +67,21 @@ public class ReplayTests : IDisposable
     [DriverFact]
     public void A_session_recorded_in_a_real_window_replays_headless_to_the_same_save_file()
     {
+        var (recording, realHash) = RecordSession(dir);
+
+        var (code, stdout, stderr) = GameProcess.Run(new[] { "--replay", recording, "--headless" });
+        Assert.True(code == 0, $"exit {code}\n{stderr}");
+        Assert.Matches(@"^Replay: \d+ frames, save file " + realHash + "$", stdout.Trim());
+        Assert.DoesNotContain("[error]", stderr);
+    }
+
+    /// <summary>
+    /// Plays a short session in a real window of the build beside the tests (a round with colour
+    /// keys, a pause, home, quit), recorded with --record into the folder: the recording, and the
+    /// SHA-256 of the save file the real run left.
+    /// </summary>
+    internal static (string recording, string hash) RecordSession(string dir)
+    {
         var tap = SceneLayout.CentreAfter(SceneCatalog.Intro, h => h.StepSeconds(2f), "ContinueButton");
         var play = SceneLayout.CentreAfter(SceneCatalog.MainMenu, null, "PlayButton");
         var quit = SceneLayout.CentreAfter(SceneCatalog.MainMenu, null, "QuitButton");
@@ -102,12 +117,7 @@ public class ReplayTests : IDisposable
             driver.Press(quitYes.x, quitYes.y, "QuitYesButton");
             Assert.Equal(0, game.WaitForExit(30000));
         }
-        var realHash = ReplayRun.SaveHash(Path.Combine(data, "prefs.json"));
         Assert.Contains("\nend ", File.ReadAllText(recording));
-
-        var (code, stdout, stderr) = GameProcess.Run(new[] { "--replay", recording, "--headless" });
-        Assert.True(code == 0, $"exit {code}\n{stderr}");
-        Assert.Matches(@"^Replay: \d+ frames, save file " + realHash + "$", stdout.Trim());
-        Assert.DoesNotContain("[error]", stderr);
+        return (recording, ReplayRun.SaveHash(Path.Combine(data, "prefs.json")));
     }
 }

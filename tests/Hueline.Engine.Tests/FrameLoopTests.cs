@@ -18,6 +18,13 @@ public sealed class Probe : Component
     protected override void OnApplicationFocus(bool f) => journal.Add("focus " + label + " " + f);
 }
 
+/// <summary>A component with no per-frame step of its own.</summary>
+public sealed class Stepless : Component
+{
+    public int starts;
+    protected override void Start() => starts++;
+}
+
 [Collection("run")]
 public class FrameLoopTests : IDisposable
 {
@@ -44,6 +51,29 @@ public class FrameLoopTests : IDisposable
         host.Step();
         Assert.Equal(new[] { "awake a", "awake c", "awake b", "start a", "start c", "start b",
             "update a", "update c", "update b", "update a", "update c", "update b" }, Probe.journal);
+    }
+
+    [Fact]
+    public void Only_components_with_a_step_of_their_own_stay_on_the_per_frame_list()
+    {
+        Stepless quiet = null;
+        var host = Host(rt => rt.RegisterScene("A", () =>
+        {
+            P("a");
+            quiet = new GameObject("quiet").AddComponent<Stepless>();
+        }));
+        Probe.journal.Clear();
+        host.LoadScene("A");
+        host.Step();
+        Assert.Equal(1, quiet.starts);
+        Assert.Equal(new[] { typeof(Probe) }, host.runtime.Updaters.Select(c => c.GetType()));
+        // Once the type has shown it has no step, later ones never join; those with a step keep stepping.
+        host.runtime.MakeCurrent();
+        var later = new GameObject("later").AddComponent<Stepless>();
+        host.Step();
+        Assert.Equal(1, later.starts);
+        Assert.Equal(new[] { typeof(Probe) }, host.runtime.Updaters.Select(c => c.GetType()));
+        Assert.Equal(new[] { "update a", "update a", "update a" }, Probe.journal.Where(l => l.StartsWith("update", StringComparison.Ordinal)));
     }
 
     [Fact]

@@ -236,4 +236,10 @@ public sealed class Animator : Component
             }
         }
     }
+
+    protected override void RemapReferences(ReferenceMap map)
+    {
+        map.Refs(ref trackTargets);
+        map.Refs(ref trackImages);
+    }
 }

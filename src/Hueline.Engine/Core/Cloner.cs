@@ -1,12 +1,9 @@
-using System.Reflection;
-
 namespace Hueline.Engine;
 
 /// <summary>Deep copies of templates, with references inside the template remapped to the copies.</summary>
 internal static class Cloner
 {
     internal static bool copying;
-    private static readonly Dictionary<Type, FieldInfo[]> fieldCache = new();
 
     // Reused between copies: copying a row of squares is frequent during play.
     [KeepAcrossRuns] private static readonly Dictionary<object, object> sharedMap = new(ReferenceEqualityComparer.Instance);
@@ -24,8 +21,8 @@ internal static class Cloner
         try
         {
             copy = CopyTree(template, rt, map, comps);
-            for (int i = 0; i < comps.Count; i++)
-                if (Fields(comps[i].GetType()).Length > 0) Remap(comps[i], map);
+            var remap = new ReferenceMap(map);
+            for (int i = 0; i < comps.Count; i++) comps[i].InvokeRemap(remap);
             copy.parent = null;
             if (parent != null)
             {
@@ -78,49 +75,5 @@ internal static class Cloner
             o.children.Add(child);
         }
         return o;
-    }
-
-    private static void Remap(Component c, Dictionary<object, object> map)
-    {
-        foreach (var f in Fields(c.GetType()))
-        {
-            var v = f.GetValue(c);
-            if (v == null) continue;
-            if (v is GameObject || v is Component)
-            {
-                if (map.TryGetValue(v, out var m)) f.SetValue(c, m);
-            }
-            else if (v is Array arr && arr.Length > 0 && (typeof(GameObject).IsAssignableFrom(arr.GetType().GetElementType()) || typeof(Component).IsAssignableFrom(arr.GetType().GetElementType())))
-            {
-                // An empty array has nothing to point at: the copy may share it.
-                var copy = (Array)arr.Clone();
-                for (int i = 0; i < copy.Length; i++)
-                {
-                    var e = copy.GetValue(i);
-                    if (e != null && map.TryGetValue(e, out var m)) copy.SetValue(m, i);
-                }
-                f.SetValue(c, copy);
-            }
-        }
-    }
-
-    // Only fields that can hold a scene object or component need remapping; value fields are copied as they are.
-    private static bool RefersToObjects(Type ft)
-    {
-        if (ft.IsValueType || ft == typeof(string)) return false;
-        if (ft.IsArray) return RefersToObjects(ft.GetElementType()!);
-        return typeof(GameObject).IsAssignableFrom(ft) || typeof(Component).IsAssignableFrom(ft) || ft == typeof(object);
-    }
-
-    private static FieldInfo[] Fields(Type t)
-    {
-        if (fieldCache.TryGetValue(t, out var fs)) return fs;
-        var list = new List<FieldInfo>();
-        for (var cur = t; cur != null && cur != typeof(Component); cur = cur.BaseType)
-            foreach (var f in cur.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                if (!f.IsInitOnly && RefersToObjects(f.FieldType)) list.Add(f);
-        fs = list.ToArray();
-        fieldCache[t] = fs;
-        return fs;
     }
 }

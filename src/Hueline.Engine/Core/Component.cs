@@ -29,27 +29,34 @@ public abstract class Component
 
     protected virtual void Awake() { }
     protected virtual void Start() { }
-    protected virtual void Update() { }
+    /// <summary>
+    /// The per-frame step. An override never calls this base one: reaching it tells the run that the
+    /// component's type has no step of its own, so it leaves the per-frame list.
+    /// </summary>
+    protected virtual void Update() { reachedBaseUpdate = true; }
     protected virtual void OnEnable() { }
     protected virtual void OnDisable() { }
     protected virtual void OnApplicationFocus(bool hasFocus) { }
     protected virtual void OnDestroy() { }
 
-    private static readonly Dictionary<Type, bool> updateCache = new();
+    // Found out by calling the step, not by looking the method up: the compiled game keeps no
+    // description of its methods, and the call is what runs in any build.
+    internal bool reachedBaseUpdate;
+    [KeepAcrossRuns] private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> typesWithoutUpdate = new();
 
-    /// <summary>Whether a component type has a per-frame step of its own.</summary>
-    internal static bool HasUpdate(Type t)
-    {
-        if (updateCache.TryGetValue(t, out var has)) return has;
-        var m = t.GetMethod(nameof(Update), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic);
-        has = m != null && m.DeclaringType != typeof(Component);
-        updateCache[t] = has;
-        return has;
-    }
+    /// <summary>False once a component of this type has shown it has no per-frame step of its own.</summary>
+    internal static bool MayHaveUpdate(Type t) => !typesWithoutUpdate.ContainsKey(t);
+
+    internal static void NoteWithoutUpdate(Type t) => typesWithoutUpdate.TryAdd(t, true);
 
     internal void InvokeAwake() { created = true; Awake(); if (gameObject.activeInHierarchy) OnEnable(); }
     internal void InvokeStart() { started = true; Start(); }
-    internal void InvokeUpdate() => Update();
+    /// <summary>Takes the step; true when the type turned out to have none of its own.</summary>
+    internal bool InvokeUpdate()
+    {
+        Update();
+        return reachedBaseUpdate;
+    }
     internal void InvokeEnable() => OnEnable();
     internal void InvokeDisable() => OnDisable();
     internal void InvokeFocus(bool f) => OnApplicationFocus(f);
@@ -102,6 +109,39 @@ public abstract class Component
 
     /// <summary>Called on a fresh copy so that a component can give itself its own mutable state.</summary>
     protected virtual void OnCopied(Component source) { }
+
+    /// <summary>
+    /// Called on a fresh copy of a template: every field that holds a scene object or component
+    /// (or an array of them) passes through the map, so references inside the template point at
+    /// the copies. An override calls the base one, for the fields its base classes hold.
+    /// </summary>
+    protected virtual void RemapReferences(ReferenceMap map) { }
+
+    internal void InvokeRemap(ReferenceMap map) => RemapReferences(map);
+}
+
+/// <summary>From the objects and components of a template to their copies.</summary>
+public readonly struct ReferenceMap
+{
+    private readonly Dictionary<object, object> copies;
+
+    public ReferenceMap(Dictionary<object, object> copies) { this.copies = copies; }
+
+    /// <summary>Points the field at the copy of what it holds, when that is part of the template.</summary>
+    public void Ref<T>(ref T field) where T : class
+    {
+        if (field != null && copies.TryGetValue(field, out var copy)) field = (T)copy;
+    }
+
+    /// <summary>Gives the field an array of its own, each element pointed at its copy where it has one.</summary>
+    public void Refs<T>(ref T[] field) where T : class
+    {
+        // An empty array has nothing to point at: the copy may share it.
+        if (field == null || field.Length == 0) return;
+        var own = (T[])field.Clone();
+        for (int i = 0; i < own.Length; i++) Ref(ref own[i]);
+        field = own;
+    }
 }
 
 /// <summary>Values a timed sequence yields.</summary>

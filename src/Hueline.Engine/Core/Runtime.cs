@@ -157,7 +157,7 @@ public sealed class Runtime
 
     private void Enlist(Component c)
     {
-        if (Component.HasUpdate(c.GetType())) EnlistUpdater(c);
+        if (Component.MayHaveUpdate(c.GetType())) EnlistUpdater(c);
         unstarted.Add(c);
         activationVersion++;
         switch (c)
@@ -195,6 +195,13 @@ public sealed class Runtime
         phaseOfType[t] = p;
         return p;
     }
+
+    private static readonly Predicate<Component> DropStepless = c =>
+    {
+        if (!c.reachedBaseUpdate) return false;
+        Component.NoteWithoutUpdate(c.GetType());
+        return true;
+    };
 
     /// <summary>The components that take a per-frame step, in the order they take it.</summary>
     public IReadOnlyList<Component> Updaters => updaters;
@@ -574,11 +581,14 @@ public sealed class Runtime
             try
             {
                 int n = updaters.Count;
+                bool stepless = false;
                 for (int i = 0; i < n; i++)
                 {
                     var c = updaters[i];
-                    if (c.started && c.isActiveAndEnabled) c.InvokeUpdate();
+                    if (c.started && c.isActiveAndEnabled && c.InvokeUpdate()) stepless = true;
                 }
+                // A component whose first step was the empty base one leaves the list, and its type never joins it again.
+                if (stepless) updaters.RemoveAll(DropStepless);
             }
             finally { walkingUpdaters = false; }
             if (lateUpdaters.Count > 0)

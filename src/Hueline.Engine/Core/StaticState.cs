@@ -19,6 +19,7 @@ public static class StaticState
 
     /// <summary>Records the start values of an assembly's class-wide fields, once.</summary>
     [RequiresUnreferencedCode("Walks every type of the assembly for its class-wide fields.")]
+    [RequiresDynamicCode("Copies collections through constructors made for their element types.")]
     public static void Capture(Assembly asm)
     {
         lock (gate)
@@ -46,6 +47,8 @@ public static class StaticState
 
     private static bool IsSystem(Type t) => t.Namespace != null && t.Namespace.StartsWith("System", StringComparison.Ordinal);
 
+    [RequiresUnreferencedCode("Reads a type's class-wide fields.")]
+    [RequiresDynamicCode("Copies collections through constructors made for their element types.")]
     private static void CaptureDeclared(Type t, List<(FieldInfo, object)> list)
     {
         FieldInfo[] fields;
@@ -58,6 +61,7 @@ public static class StaticState
     }
 
     [RequiresUnreferencedCode("Walks every type of the assemblies for their class-wide fields.")]
+    [RequiresDynamicCode("Copies collections through constructors made for their element types.")]
     public static void ResetAll(params Assembly[] assemblies)
     {
         foreach (var asm in assemblies.Distinct())
@@ -70,6 +74,8 @@ public static class StaticState
     }
 
     // Collections and arrays are copied so that a run cannot change the recorded start value.
+    [RequiresUnreferencedCode("Finds a collection's copying constructor by reflection.")]
+    [RequiresDynamicCode("Makes the constructor's argument type for the collection's element type.")]
     private static object Copy(object v)
     {
         switch (v)

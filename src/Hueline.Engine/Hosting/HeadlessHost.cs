@@ -18,6 +18,7 @@ public sealed class HeadlessHost
     private readonly Assembly[] resetAssemblies;
 
     [RequiresUnreferencedCode("Resets class-wide fields by reflection.")]
+    [RequiresDynamicCode("Resets class-wide fields by reflection.")]
     private HeadlessHost(string dataDir, int seed, Action<Runtime> registerScenes, Assembly[] resetAssemblies, float step)
     {
         this.dataDir = dataDir;
@@ -40,11 +41,13 @@ public sealed class HeadlessHost
 
     /// <summary>Starts a fresh application run on a data folder with a seed.</summary>
     [RequiresUnreferencedCode("Resets class-wide fields by reflection; for tests and benchmarks only.")]
+    [RequiresDynamicCode("Resets class-wide fields by reflection; for tests and benchmarks only.")]
     public static HeadlessHost Start(string dataDir, int seed, Action<Runtime> registerScenes, params Assembly[] resetAssemblies)
         => new(dataDir, seed, registerScenes, resetAssemblies ?? Array.Empty<Assembly>(), 1f / 60f);
 
     /// <summary>A new application run on the same data folder, as after quitting and starting again.</summary>
     [RequiresUnreferencedCode("Resets class-wide fields by reflection; for tests and benchmarks only.")]
+    [RequiresDynamicCode("Resets class-wide fields by reflection; for tests and benchmarks only.")]
     public HeadlessHost Restart(int? newSeed = null) => new(dataDir, newSeed ?? seed, registerScenes, resetAssemblies, step);
 
     public PreferenceStore store => runtime.store;

@@ -80,7 +80,7 @@ public sealed class ReplayHeader
         try
         {
             if (!File.Exists(path)) return null;
-            // A named pipe or a device in the file's place must not hold the start: the store refuses it anyway.
+            // Only a regular file: opening a named pipe would hold the game up until a writer came.
             using var fs = BoundedFile.OpenRegular(path);
             var bytes = new MemoryStream();
             var chunk = new byte[16 * 1024];

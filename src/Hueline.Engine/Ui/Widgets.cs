@@ -103,6 +103,11 @@ public sealed class Slider : Component
     }
 
     public float normalizedValue => maxValue > minValue ? (_value - minValue) / (maxValue - minValue) : 0f;
+
+    protected override void RemapReferences(ReferenceMap map)
+    {
+        map.Ref(ref fill);
+    }
 }
 
 public enum Alignment

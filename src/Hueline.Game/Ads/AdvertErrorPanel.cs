@@ -23,4 +23,11 @@ public sealed class AdvertErrorPanel : Component
         message.text = noConnection ? NoConnectionText : NoAdvertText;
         gameObject.SetActive(true);
     }
+
+    protected override void RemapReferences(ReferenceMap map)
+    {
+        base.RemapReferences(map);
+        map.Ref(ref title);
+        map.Ref(ref message);
+    }
 }

@@ -1,3 +1,4 @@
+using Hueline.Engine;
 using Hueline.Game.Level;
 
 namespace Hueline.Game.Ads;
@@ -8,4 +9,10 @@ public sealed class GiftBomb : RewardedAdCycle
     public WinLose winLose;
 
     protected override void Grant() => winLose.AddDoubleBombs();
+
+    protected override void RemapReferences(ReferenceMap map)
+    {
+        base.RemapReferences(map);
+        map.Ref(ref winLose);
+    }
 }

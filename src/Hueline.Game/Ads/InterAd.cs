@@ -89,4 +89,9 @@ public sealed class InterAd : Component
     public void ConnectionError() => connectionErrorPanel.SetActive(true);
 
     public void CloseConnectionErrorPanel() => connectionErrorPanel.SetActive(false);
+
+    protected override void RemapReferences(ReferenceMap map)
+    {
+        map.Ref(ref connectionErrorPanel);
+    }
 }

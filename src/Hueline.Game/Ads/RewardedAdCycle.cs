@@ -107,4 +107,10 @@ public abstract class RewardedAdCycle : Component
         isClosed = false;
         Grant();
     }
+
+    protected override void RemapReferences(ReferenceMap map)
+    {
+        map.Ref(ref loadingPanel);
+        map.Ref(ref connectionErrorPanel);
+    }
 }

@@ -65,4 +65,11 @@ public abstract class BombStock : Component
         gameBomb.SetActive(false);
         gameNoBomb.SetActive(true);
     }
+
+    protected override void RemapReferences(ReferenceMap map)
+    {
+        map.Ref(ref gameBomb);
+        map.Ref(ref gameNoBomb);
+        map.Ref(ref ingameBombs);
+    }
 }

@@ -26,4 +26,10 @@ public sealed class ColorAndImage : Component
         myColor = new Color(r, g, b, 0.78f);
         bgImage.color = myColor;
     }
+
+    protected override void RemapReferences(ReferenceMap map)
+    {
+        map.Ref(ref bgImage);
+        map.Refs(ref images);
+    }
 }

@@ -12,4 +12,9 @@ public sealed class HoldSound : Component
     {
         if (RoundSounds.isSoundOn) holderAudio.Play();
     }
+
+    protected override void RemapReferences(ReferenceMap map)
+    {
+        map.Ref(ref holderAudio);
+    }
 }

@@ -15,4 +15,10 @@ public sealed class OrangeBombSound : Component
     {
         if (RoundSounds.isSoundOn) fullBomb.Play();
     }
+
+    protected override void RemapReferences(ReferenceMap map)
+    {
+        map.Ref(ref b);
+        map.Ref(ref fullBomb);
+    }
 }

@@ -11,6 +11,13 @@ public abstract class RoundClock : Component
     public GameObject ticktock;
     public Image fillImage;
     public Animator timerAnim;
+
+    protected override void RemapReferences(ReferenceMap map)
+    {
+        map.Ref(ref ticktock);
+        map.Ref(ref fillImage);
+        map.Ref(ref timerAnim);
+    }
 }
 
 /// <summary>

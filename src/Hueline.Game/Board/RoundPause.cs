@@ -90,4 +90,20 @@ public abstract class RoundPause : Component, IFollowSettings
         soundBtn.GetChild(0).SetActive(isOn);
         soundBtn.GetChild(1).SetActive(!isOn);
     }
+
+    protected override void RemapReferences(ReferenceMap map)
+    {
+        map.Ref(ref pausePanel);
+        map.Ref(ref bg);
+        map.Ref(ref quitConf);
+        map.Ref(ref restartConf);
+        map.Ref(ref homeConf);
+        map.Ref(ref readygoPanel);
+        map.Ref(ref fadePanel);
+        map.Ref(ref fadeAnim);
+        map.Ref(ref soundBtn);
+        map.Ref(ref useBombsPanel);
+        map.Ref(ref bombParticles);
+        map.Ref(ref settings);
+    }
 }

@@ -71,6 +71,26 @@ public abstract class RowBoard : Component
     public abstract void CompareColor(GameObject button);
     public abstract void BombClicked();
     public abstract void ContinueAfterPause();
+
+    protected override void RemapReferences(ReferenceMap map)
+    {
+        map.Refs(ref colorsArray);
+        map.Ref(ref colorsPanel);
+        map.Ref(ref leftColorPanel);
+        map.Ref(ref rightColorPanel);
+        map.Ref(ref topColorPanel);
+        map.Ref(ref leftSide);
+        map.Ref(ref rightSide);
+        map.Ref(ref canvasAnim);
+        map.Ref(ref readyGoPanel);
+        map.Ref(ref readyGoAnim);
+        map.Ref(ref pausePanel);
+        map.Ref(ref bombFill);
+        map.Ref(ref bombBtn);
+        map.Ref(ref bombImg);
+        map.Ref(ref bombParticles);
+        map.Ref(ref bombCover);
+    }
 }
 
 /// <summary>The board's mechanics and class-wide state, one set per twin.</summary>

@@ -38,4 +38,11 @@ public sealed class PolicyControl : PolicyLink
         yield return 0.5f;
         Engine.Scenes.Load(SceneCatalog.Intro);
     }
+
+    protected override void RemapReferences(ReferenceMap map)
+    {
+        base.RemapReferences(map);
+        map.Ref(ref secondCoverPanel);
+        map.Ref(ref acceptBtn);
+    }
 }

@@ -45,4 +45,10 @@ public abstract class PolicyLink : Component
     public void ConnectionError() => connectionErrorPanel.SetActive(true);
 
     public void CloseConnectionErrorPanel() => connectionErrorPanel.SetActive(false);
+
+    protected override void RemapReferences(ReferenceMap map)
+    {
+        map.Ref(ref policyText);
+        map.Ref(ref connectionErrorPanel);
+    }
 }

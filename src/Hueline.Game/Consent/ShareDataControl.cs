@@ -41,4 +41,13 @@ public sealed class ShareDataControl : Component
         if (particles != null) GameObject.Destroy(particles);
         Engine.Scenes.Load(SceneCatalog.PrivacyPolicy);
     }
+
+    protected override void RemapReferences(ReferenceMap map)
+    {
+        map.Ref(ref infoBtn);
+        map.Ref(ref infoPanel);
+        map.Ref(ref sharePanel);
+        map.Ref(ref coverPanel);
+        map.Ref(ref particles);
+    }
 }

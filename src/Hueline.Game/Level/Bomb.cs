@@ -1,3 +1,4 @@
+using Hueline.Engine;
 using Hueline.Engine.Ui;
 using Hueline.Game.Board;
 
@@ -12,5 +13,12 @@ public sealed class Bomb : BombStock
     {
         winB.text = ingameBombs.text;
         loseB.text = ingameBombs.text;
+    }
+
+    protected override void RemapReferences(ReferenceMap map)
+    {
+        base.RemapReferences(map);
+        map.Ref(ref winB);
+        map.Ref(ref loseB);
     }
 }

@@ -20,4 +20,9 @@ public sealed class BombSound : Component
     {
         if (soundValue == 1) source.Play();
     }
+
+    protected override void RemapReferences(ReferenceMap map)
+    {
+        map.Ref(ref source);
+    }
 }

@@ -9,4 +9,9 @@ public sealed class Event : Component
 
     public void CheckInter() => winlose.CheckInterAd();
     public void CheckTimerun() => winlose.UnlockTimerun();
+
+    protected override void RemapReferences(ReferenceMap map)
+    {
+        map.Ref(ref winlose);
+    }
 }

@@ -135,4 +135,17 @@ public sealed class GameManager : RowBoard<GameManager>
         level.PlayGame();
         BeginCoroutine();
     }
+
+    protected override void RemapReferences(ReferenceMap map)
+    {
+        base.RemapReferences(map);
+        map.Ref(ref countText);
+        map.Ref(ref levelText);
+        map.Ref(ref smLevelText);
+        map.Ref(ref bombInfoPanel);
+        map.Ref(ref thumbInfoPanel);
+        map.Ref(ref level);
+        map.Ref(ref pause);
+        map.Ref(ref bombs);
+    }
 }

@@ -13,4 +13,9 @@ public sealed class HeartSound : Component
     {
         if (RoundSounds.isSoundOn) heartAudio.Play();
     }
+
+    protected override void RemapReferences(ReferenceMap map)
+    {
+        map.Ref(ref heartAudio);
+    }
 }

@@ -19,4 +19,10 @@ public sealed class LevelReward : Component
     }
 
     public void CloseDoubleConfirm() => doublePanel.SetActive(false);
+
+    protected override void RemapReferences(ReferenceMap map)
+    {
+        map.Ref(ref giftAd);
+        map.Ref(ref doublePanel);
+    }
 }

@@ -124,4 +124,12 @@ public sealed class Levels : Component
             return;
         }
     }
+
+    protected override void RemapReferences(ReferenceMap map)
+    {
+        map.Ref(ref rgPanel);
+        map.Ref(ref counterText);
+        map.Ref(ref levelText);
+        map.Ref(ref smLevelText);
+    }
 }

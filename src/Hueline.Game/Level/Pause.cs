@@ -29,4 +29,14 @@ public sealed class Pause : RoundPause
         nextButtons.SetActive(false);
         retryButtons.SetActive(false);
     }
+
+    protected override void RemapReferences(ReferenceMap map)
+    {
+        base.RemapReferences(map);
+        map.Ref(ref nextPanel);
+        map.Ref(ref retryPanel);
+        map.Ref(ref nextButtons);
+        map.Ref(ref retryButtons);
+        map.Ref(ref thumbsPanel);
+    }
 }

@@ -136,4 +136,17 @@ public sealed class RewardInfo : Component
 
     public int GetValue() => rewardValue;
     public string GetTag() => card.taken.name;
+
+    protected override void RemapReferences(ReferenceMap map)
+    {
+        map.Ref(ref buttons);
+        map.Ref(ref lockImg);
+        map.Ref(ref collected);
+        map.Ref(ref counter);
+        map.Ref(ref levelBar);
+        map.Ref(ref wl);
+        map.Ref(ref heartTitle);
+        map.Ref(ref heartDetail);
+        map.Ref(ref doubleAmount);
+    }
 }

@@ -223,4 +223,30 @@ public sealed class WinLose : Component
         yield return heartAnim.GetCurrentStateLength(0) - 0.05f;
         heartEarnPanel.SetActive(false);
     }
+
+    protected override void RemapReferences(ReferenceMap map)
+    {
+        map.Ref(ref winPanel);
+        map.Ref(ref losePanel);
+        map.Ref(ref ticktock);
+        map.Ref(ref retryPanel);
+        map.Ref(ref fadePanel);
+        map.Ref(ref nextButtons);
+        map.Ref(ref retryButtons);
+        map.Ref(ref doublePanel);
+        map.Ref(ref giftEarnPanel);
+        map.Ref(ref heartEarnPanel);
+        map.Ref(ref mainScore);
+        map.Ref(ref winScore);
+        map.Ref(ref loseScore);
+        map.Ref(ref giftBombsTxt);
+        map.Ref(ref winBombTxt);
+        map.Ref(ref fadeAnim);
+        map.Ref(ref giftAnim);
+        map.Ref(ref heartAnim);
+        map.Refs(ref timerunLocks);
+        map.Ref(ref giftAd);
+        map.Ref(ref LEV);
+        map.Ref(ref stock);
+    }
 }

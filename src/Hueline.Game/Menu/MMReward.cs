@@ -1,3 +1,4 @@
+using Hueline.Engine;
 using Hueline.Game.Ads;
 
 namespace Hueline.Game.Menu;
@@ -8,4 +9,10 @@ public sealed class MMReward : RewardedAdCycle
     public MMShop mmShop;
 
     protected override void Grant() => mmShop.EarnReward();
+
+    protected override void RemapReferences(ReferenceMap map)
+    {
+        base.RemapReferences(map);
+        map.Ref(ref mmShop);
+    }
 }

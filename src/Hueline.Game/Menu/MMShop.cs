@@ -51,4 +51,16 @@ public sealed class MMShop : Component
     }
 
     public void EarnReward() => mm.AddBombs(BOMBS);
+
+    protected override void RemapReferences(ReferenceMap map)
+    {
+        map.Ref(ref shopPanel);
+        map.Ref(ref tools);
+        map.Ref(ref shopBomb);
+        map.Ref(ref confirmPanel);
+        map.Ref(ref particleL);
+        map.Ref(ref particleR);
+        map.Ref(ref mmReward);
+        map.Ref(ref mm);
+    }
 }

@@ -124,4 +124,22 @@ public sealed class MainMenu : Component
         if (leftBtn != null) leftBtn.interactable = lev > 1;
         if (rightBtn != null) rightBtn.interactable = lev < levelMax;
     }
+
+    protected override void RemapReferences(ReferenceMap map)
+    {
+        map.Ref(ref mmBombsTxt);
+        map.Ref(ref mmShopBombTxt);
+        map.Ref(ref mmEarnedBombsTxt);
+        map.Ref(ref highscoreTxt);
+        map.Ref(ref LEVEL);
+        map.Ref(ref bombEarnPanel);
+        map.Ref(ref bombAnim);
+        map.Ref(ref trLocked);
+        map.Ref(ref particleL);
+        map.Ref(ref particleR);
+        map.Ref(ref buyBombBtn);
+        map.Ref(ref leftBtn);
+        map.Ref(ref rightBtn);
+        map.Ref(ref assistBestTxt);
+    }
 }

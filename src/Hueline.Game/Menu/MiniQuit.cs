@@ -52,4 +52,12 @@ public sealed class MiniQuit : Component
         GameSettings.Load();
         Engine.Scenes.Load(SceneCatalog.Intro);
     }
+
+    protected override void RemapReferences(ReferenceMap map)
+    {
+        map.Ref(ref quitConf);
+        map.Ref(ref shopPanel);
+        map.Ref(ref infoPanel);
+        map.Ref(ref activePanel);
+    }
 }

@@ -155,4 +155,25 @@ public sealed class SettingsPanel : Component, IFollowSettings
         caption.text = on ? "ON" : "OFF";
         fill.color = on ? Palette.Good : Palette.ButtonSoft;
     }
+
+    protected override void RemapReferences(ReferenceMap map)
+    {
+        base.RemapReferences(map);
+        map.Ref(ref cover);
+        map.Ref(ref soundCaption);
+        map.Ref(ref rumbleCaption);
+        map.Ref(ref fullScreenCaption);
+        map.Ref(ref volumeText);
+        map.Ref(ref schemeText);
+        map.Ref(ref status);
+        map.Ref(ref soundFill);
+        map.Ref(ref rumbleFill);
+        map.Ref(ref fullScreenFill);
+        map.Ref(ref volumeBar);
+        map.Ref(ref volumeDown);
+        map.Ref(ref volumeUp);
+        map.Refs(ref paceFills);
+        map.Refs(ref bindCaptions);
+        map.Refs(ref bindFills);
+    }
 }

@@ -18,4 +18,9 @@ public sealed class IntroScript : Component
     {
         if (introPanel != null) introPanel.SetActive(true);
     }
+
+    protected override void RemapReferences(ReferenceMap map)
+    {
+        map.Ref(ref introPanel);
+    }
 }

@@ -46,4 +46,9 @@ public sealed class LoadingScript : Component
         float wait = loadingTime > 0f ? (float)Math.Min((Time.unscaledTime - startedAt) / loadingTime, 1.0) : 1f;
         progressBar.value = 0.2f * load + 0.8f * wait;
     }
+
+    protected override void RemapReferences(ReferenceMap map)
+    {
+        map.Ref(ref progressBar);
+    }
 }

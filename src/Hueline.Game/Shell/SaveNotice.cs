@@ -65,4 +65,10 @@ public sealed class SaveNotice : Component
         SaveFailure.SaveFileIsAFolder => "A folder stands where the save file should be.",
         _ => "The save file could not be written.",
     };
+
+    protected override void RemapReferences(ReferenceMap map)
+    {
+        map.Ref(ref panel);
+        map.Ref(ref reason);
+    }
 }

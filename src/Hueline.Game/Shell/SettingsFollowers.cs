@@ -45,6 +45,12 @@ public sealed class BoundKey : Component, IFollowSettings
         caption.text = name;
         caption.fontSize = name.Length <= 3 ? captionSize : captionSize * 0.75f;
     }
+
+    protected override void RemapReferences(ReferenceMap map)
+    {
+        base.RemapReferences(map);
+        map.Ref(ref caption);
+    }
 }
 
 /// <summary>A line of text that names the colours' keys ("Keys 1 to 5 ..." with the defaults).</summary>

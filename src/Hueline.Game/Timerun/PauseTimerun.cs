@@ -28,4 +28,11 @@ public sealed class PauseTimerun : RoundPause
     {
         if (SaveKeys.timerunExplained.Has) OpenPause();
     }
+
+    protected override void RemapReferences(ReferenceMap map)
+    {
+        base.RemapReferences(map);
+        map.Ref(ref finishPanel);
+        map.Ref(ref retryPanel);
+    }
 }

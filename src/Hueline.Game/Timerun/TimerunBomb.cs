@@ -1,3 +1,4 @@
+using Hueline.Engine;
 using Hueline.Engine.Ui;
 using Hueline.Game.Board;
 
@@ -9,4 +10,10 @@ public sealed class TimerunBomb : BombStock
     public Text finishB;
 
     protected override void UpdateText() => finishB.text = ingameBombs.text;
+
+    protected override void RemapReferences(ReferenceMap map)
+    {
+        base.RemapReferences(map);
+        map.Ref(ref finishB);
+    }
 }

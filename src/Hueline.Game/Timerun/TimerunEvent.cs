@@ -22,4 +22,11 @@ public sealed class TimerunEvent : Component
     }
 
     public void CheckInter() => trFinish.CheckInterAd();
+
+    protected override void RemapReferences(ReferenceMap map)
+    {
+        map.Ref(ref trFinish);
+        map.Ref(ref newHS);
+        map.Ref(ref newHSText);
+    }
 }

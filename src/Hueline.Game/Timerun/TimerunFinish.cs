@@ -74,4 +74,14 @@ public sealed class TimerunFinish : Component
         InterAd.showAd = true;
         playTRad = false;
     }
+
+    protected override void RemapReferences(ReferenceMap map)
+    {
+        map.Ref(ref finishPanel);
+        map.Ref(ref ticktock);
+        map.Ref(ref fadePanel);
+        map.Ref(ref retryPanel);
+        map.Ref(ref achievedScore);
+        map.Ref(ref fadeAnim);
+    }
 }

@@ -182,4 +182,19 @@ public sealed partial class TimerunGameManager : RowBoard<TimerunGameManager>, I
     protected override void ClearPauseRequest() => ClockTimerun.isPaused = false;
 
     protected override void CountContinue() => TimeRunSetUp.IncrementInterCounter();
+
+    protected override void RemapReferences(ReferenceMap map)
+    {
+        base.RemapReferences(map);
+        map.Ref(ref explainPanel);
+        map.Ref(ref bombs);
+        map.Ref(ref pause);
+        map.Refs(ref hearts);
+        map.Refs(ref lockedHearts);
+        map.Ref(ref heartFourTxt);
+        map.Ref(ref heartFiveTxt);
+        map.Ref(ref counterTxt);
+        map.Ref(ref highscoreText);
+        map.Ref(ref assistMark);
+    }
 }

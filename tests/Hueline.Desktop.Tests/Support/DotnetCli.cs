@@ -12,20 +12,30 @@ public abstract class BuiltGame : IDisposable
     /// <summary>Null when the build succeeded; else its exit status and output.</summary>
     public string Problem { get; }
 
+    /// <summary>What the build printed, warnings included.</summary>
+    public string Output { get; }
+
     protected BuiltGame(params string[] verbAndOptions)
     {
         Folder = Directory.CreateTempSubdirectory("hueline-built-").FullName;
+        (Problem, Output) = Run(verbAndOptions, Folder);
+    }
+
+    /// <summary>Runs dotnet VERB on the game's project into a folder: null and the output, or what went wrong.</summary>
+    public static (string problem, string output) Run(string[] verbAndOptions, string folder)
+    {
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } d && File.Exists(d) ? d : "dotnet";
         var psi = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(verbAndOptions[0]);
         psi.ArgumentList.Add(Repo.File("src", "Hueline.Desktop", "Hueline.Desktop.csproj"));
         foreach (var a in verbAndOptions.Skip(1)) psi.ArgumentList.Add(a);
-        foreach (var a in new[] { "-o", Folder, "--nologo" }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { "-o", folder, "--nologo" }) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var output = p.StandardOutput.ReadToEndAsync();
         var error = p.StandardError.ReadToEnd();
-        if (!p.WaitForExit(600_000)) { p.Kill(entireProcessTree: true); Problem = "the build took over 10 minutes"; return; }
-        if (p.ExitCode != 0) Problem = $"dotnet {string.Join(' ', verbAndOptions)} exited with {p.ExitCode}:\n{output.Result}{error}";
+        if (!p.WaitForExit(600_000)) { p.Kill(entireProcessTree: true); return ("the build took over 10 minutes", output.IsCompleted ? output.Result + error : error); }
+        var all = output.Result + error;
+        return (p.ExitCode == 0 ? null : $"dotnet {string.Join(' ', verbAndOptions)} exited with {p.ExitCode}:\n{all}", all);
     }
 
     public void Dispose()

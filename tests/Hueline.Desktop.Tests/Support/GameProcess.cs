@@ -26,13 +26,15 @@ public sealed class GameProcess : IDisposable
     /// <summary>
     /// Starts the game with arguments; env entries set (or, with a null value, remove) variables.
     /// Unless told otherwise the game traces its input, so a driver can wait until it saw each click and key.
-    /// A game dll other than the build beside the tests (a copy of it) may be named.
+    /// A game dll other than the build beside the tests (a copy of it) may be named, or a game
+    /// compiled to native code (an executable, started as it is).
     /// </summary>
     public static GameProcess Start(IEnumerable<string> args, IDictionary<string, string> env = null, bool traceInput = true, string gameDll = null)
     {
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
         if (string.IsNullOrEmpty(dotnet) || !File.Exists(dotnet)) dotnet = "dotnet";
-        var psi = new ProcessStartInfo(dotnet)
+        bool native = gameDll != null && !gameDll.EndsWith(".dll", StringComparison.Ordinal);
+        var psi = new ProcessStartInfo(native ? gameDll : dotnet)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -40,7 +42,7 @@ public sealed class GameProcess : IDisposable
             UseShellExecute = false,
             WorkingDirectory = Path.GetDirectoryName(gameDll ?? GameDll),
         };
-        psi.ArgumentList.Add(gameDll ?? GameDll);
+        if (!native) psi.ArgumentList.Add(gameDll ?? GameDll);
         if (traceInput) psi.Environment[Hueline.Desktop.Window.WindowHost.TraceInputVariable] = "1";
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (env != null)

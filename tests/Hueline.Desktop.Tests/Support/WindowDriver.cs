@@ -278,10 +278,9 @@ public sealed class WindowDriver
             var method = frame.GetMethod();
             var test = method?.GetCustomAttribute<FactAttribute>(inherit: true);
             if (test == null) continue;
-            // The read-only folder case also skips without xdotool.
-            if (test is DriverFactAttribute or DriverTheoryAttribute or ReadOnlyFolderFactAttribute) return;
+            if (test is DriverFactAttribute or DriverTheoryAttribute or NativeDriverFactAttribute) return;
             throw new InvalidOperationException(
-                $"{method.DeclaringType?.Name}.{method.Name} clicks or types through xdotool: mark it [DriverFact] or [DriverTheory], so it is skipped where xdotool is missing.");
+                $"{method.DeclaringType?.Name}.{method.Name} clicks or types through xdotool: mark it [DriverFact], [DriverTheory] or [NativeDriverFact], so it is skipped where xdotool is missing.");
         }
         // Off the test's own thread its attribute cannot be seen; xdotool must be there at least.
         var missing = WindowTestNeeds.NoDriver;

@@ -188,4 +188,19 @@ public sealed class HouseAdScreen : Component
         s.screen.SetActive(false);
         return s;
     }
+
+    protected override void RemapReferences(ReferenceMap map)
+    {
+        map.Ref(ref screen);
+        map.Ref(ref icon);
+        map.Ref(ref fill);
+        map.Ref(ref title);
+        map.Ref(ref body);
+        map.Ref(ref footer);
+        map.Ref(ref progressText);
+        map.Ref(ref waitText);
+        map.Ref(ref progress);
+        map.Ref(ref closeButton);
+        map.Ref(ref wait);
+    }
 }

@@ -134,4 +134,9 @@ public sealed class RatingDialog : Component
         d.panel.SetActive(false);
         return d;
     }
+
+    protected override void RemapReferences(ReferenceMap map)
+    {
+        map.Ref(ref panel);
+    }
 }
