@@ -22,49 +22,103 @@ public sealed class CanvasRenderer
     private const float PressDarken = 0.8f;
 
     private readonly FontCache fonts;
+    private readonly LogSink log;
     private CanvasFit fit;
     private double now;
     private int clipX, clipY, clipW, clipH;
+    private static readonly EColor White = new(1, 1, 1, 1);
 
-    public CanvasRenderer(FontCache fonts) { this.fonts = fonts; }
+    // What lies under a dim, kept as a picture while it holds still (see DrawUnderDim).
+    private DrawRecord recording;
+    private int turns;
+    private DrawRecord under = new(), lastUnder = new();
+    private readonly DrawRecord kept = new();
+    private RenderTexture2D picture;
+    private int pictureW, pictureH;
+    private bool pictureHeld, pictureChecked, pictureRefused;
+
+    /// <summary>How many frames showed the kept picture under a dim instead of drawing what lies there.</summary>
+    public long framesFromPicture { get; private set; }
+
+    public CanvasRenderer(FontCache fonts, LogSink log = null)
+    {
+        this.fonts = fonts;
+        this.log = log;
+    }
 
     public void Draw(Runtime rt, CanvasFit fit)
     {
         this.fit = fit;
         now = rt.realTime;
         fonts.Track(fit.scale, now);
-        Raylib.ClearBackground(BarColor);
         clipX = fit.offsetX; clipY = fit.offsetY; clipW = fit.pixelWidth; clipH = fit.pixelHeight;
-        Raylib.BeginScissorMode(clipX, clipY, clipW, clipH);
         var roots = rt.Roots;
-        // What lies under an opaque cover of the whole canvas (a fade at its darkest) is not drawn:
-        // no work for the software renderer, and no fonts made for text nobody can see.
-        int first = 0;
-        for (int i = roots.Count - 1; i > 0; i--)
-            if (CoversCanvas(roots[i])) { first = i; break; }
-        for (int i = first; i < roots.Count; i++) DrawObject(roots[i], new EColor(1, 1, 1, 1));
+        int dim = FindCovers(roots, now, out int first);
+        int from = first;
+        if (dim > first && !pictureRefused) from = DrawUnderDim(roots, first, dim);
+        else
+        {
+            Raylib.ClearBackground(BarColor);
+            Raylib.BeginScissorMode(clipX, clipY, clipW, clipH);
+        }
+        for (int i = from; i < roots.Count; i++) DrawObject(roots[i], White);
         Raylib.EndScissorMode();
     }
 
-    /// <summary>Whether a root draws an opaque rectangle over the whole canvas, hiding every root before it.</summary>
-    public static bool CoversCanvas(GameObject o)
+    private enum Cover { None, Dim, Opaque }
+
+    /// <summary>
+    /// The roots to draw from: what lies under an opaque cover of the whole canvas (a fade at its
+    /// darkest, an advert's screen, however deep in its root's tree) is not drawn, so no work for
+    /// the software renderer and no fonts made for text nobody can see. Returns the highest root
+    /// above <paramref name="first"/> holding a see-through cover of the whole canvas (a dim), or -1.
+    /// </summary>
+    public static int FindCovers(IReadOnlyList<GameObject> roots, double now, out int first)
     {
-        if (!o.IsActiveSelf || o.IsDestroyed || o.worldAlpha < 1f || o.rotation != 0f) return false;
-        if (o.worldX > 0f || o.worldY > 0f || o.worldX + o.worldWidth < Canvas.Width || o.worldY + o.worldHeight < Canvas.Height) return false;
-        var comps = o.Components;
-        for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is EImage img && img.enabled && img.shape == Shape.Rect && img.outline <= 0f && img.color.a >= 1f
-                && (img.fillMethod == FillMethod.None || img.fillAmount >= 1f))
-                return true;
-        return false;
+        first = 0;
+        int dim = -1;
+        for (int i = roots.Count - 1; i > 0; i--)
+        {
+            var c = FindCover(roots[i], White, Cover.None, now);
+            if (c == Cover.Opaque) { first = i; break; }
+            if (c == Cover.Dim && dim < 0) dim = i;
+        }
+        return dim;
     }
 
-    private void DrawObject(GameObject o, EColor tint)
-    {
-        if (!o.IsActiveSelf || o.IsDestroyed || o.worldAlpha <= 0.002f) return;
-        var comps = o.Components;
+    /// <summary>Whether a root's tree draws an opaque rectangle over the whole canvas, hiding every root before it.</summary>
+    public static bool CoversCanvas(GameObject root) => FindCover(root, White, Cover.None, 0) == Cover.Opaque;
 
-        // A button's look covers its whole object: caption and icons dim or darken with it.
+    // Walks the tree as drawing does, with the same tint; a rotated object and all under it cover nothing.
+    private static Cover FindCover(GameObject o, EColor tint, Cover found, double now)
+    {
+        if (!o.IsActiveSelf || o.IsDestroyed || o.worldAlpha <= 0.002f || o.rotation != 0f) return found;
+        tint = ButtonTint(o, tint, now);
+        if (o.worldX <= 0f && o.worldY <= 0f && o.worldX + o.worldWidth >= Canvas.Width && o.worldY + o.worldHeight >= Canvas.Height)
+        {
+            var comps = o.Components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is not EImage img || !img.enabled || img.shape != Shape.Rect || img.outline > 0f
+                    || (img.fillMethod != FillMethod.None && img.fillAmount < 1f)) continue;
+                byte a = Byte(img.color.a * tint.a * o.worldAlpha);
+                if (a == 255) return Cover.Opaque;
+                if (a > 0) found = Cover.Dim;
+            }
+        }
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            found = FindCover(children[i], tint, found, now);
+            if (found == Cover.Opaque) break;
+        }
+        return found;
+    }
+
+    // A button's look covers its whole object: caption and icons dim or darken with it.
+    private static EColor ButtonTint(GameObject o, EColor tint, double now)
+    {
+        var comps = o.Components;
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not Button b || !b.enabled) continue;
@@ -72,16 +126,205 @@ public sealed class CanvasRenderer
             else if (now - b.lastPressTime < PressHighlightSeconds) tint = Mul(tint, new EColor(PressDarken, PressDarken, PressDarken, 1f));
             break;
         }
+        return tint;
+    }
+
+    // ------------------------------------------------------------ the picture under a dim
+
+    /// <summary>
+    /// Records what drawing roots [from, to) would read, at this fit, window size and time: two
+    /// equal records draw the same pixels. Needs no window.
+    /// </summary>
+    public void Record(IReadOnlyList<GameObject> roots, int from, int to, CanvasFit fit, int windowWidth, int windowHeight, double now, DrawRecord into)
+    {
+        this.fit = fit;
+        this.now = now;
+        into.Clear();
+        turns = 0;
+        into.Begin(-9, 0, 0, 0, 0, anywhere: true);
+        into.Add(windowWidth); into.Add(windowHeight);
+        into.Add(fit.offsetX); into.Add(fit.offsetY); into.Add(fit.pixelWidth); into.Add(fit.pixelHeight); into.Add(fit.scale);
+        into.Add(fonts?.scale ?? -1f); into.Add(fonts?.builtIn ?? false);
+        recording = into;
+        try
+        {
+            for (int i = from; i < to; i++) DrawObject(roots[i], White);
+        }
+        finally { recording = null; }
+    }
+
+    // A paused round, a finished one under its result panel: what lies under the dim seldom
+    // moves. It is copied into a picture once it has held still for a frame and the picture is
+    // shown while what it would draw stays the same to the last value; whatever moves or changes
+    // beneath (a resize, the fonts, an animation on real time) changes the record and is drawn.
+    private int DrawUnderDim(IReadOnlyList<GameObject> roots, int first, int dim)
+    {
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        Record(roots, first, dim, fit, w, h, now, under);
+        if (pictureHeld && under.SameAs(kept))
+        {
+            ShowPicture(w, h);
+            framesFromPicture++;
+            Raylib.BeginScissorMode(clipX, clipY, clipW, clipH);
+        }
+        else if (pictureHeld && SmallChange(under, kept, out int x0, out int y0, out int x1, out int y1))
+        {
+            // Something small moves beneath (an arrow's nudge): the picture, with only its area
+            // drawn again, and the picture brought up to date there.
+            ShowPicture(w, h);
+            framesFromPicture++;
+            int cx0 = Math.Max(x0, fit.offsetX), cy0 = Math.Max(y0, fit.offsetY);
+            int cx1 = Math.Min(x1, fit.offsetX + fit.pixelWidth), cy1 = Math.Min(y1, fit.offsetY + fit.pixelHeight);
+            if (cx1 > cx0 && cy1 > cy0)
+            {
+                clipX = cx0; clipY = cy0; clipW = cx1 - cx0; clipH = cy1 - cy0;
+                Raylib.BeginScissorMode(clipX, clipY, clipW, clipH);
+                Raylib.ClearBackground(BarColor);
+                for (int i = first; i < dim; i++) DrawObject(roots[i], White);
+                Rlgl.DrawRenderBatchActive();
+                Raylib.EndScissorMode();
+                Blit(cx0, h - cy1, cx1, h - cy0);   // the framebuffer counts rows from the bottom
+                clipX = fit.offsetX; clipY = fit.offsetY; clipW = fit.pixelWidth; clipH = fit.pixelHeight;
+            }
+            kept.CopyFrom(under);
+            Raylib.BeginScissorMode(clipX, clipY, clipW, clipH);
+        }
+        else
+        {
+            Raylib.ClearBackground(BarColor);
+            Raylib.BeginScissorMode(clipX, clipY, clipW, clipH);
+            for (int i = first; i < dim; i++) DrawObject(roots[i], White);
+            // Kept once what lies beneath holds still but for small things: a scene changing whole
+            // beneath (a scroll, a fade) is not copied every frame.
+            if (under.SameAs(lastUnder) || SmallChange(under, lastUnder, out _, out _, out _, out _)) Keep(w, h);
+        }
+        (under, lastUnder) = (lastUnder, under);
+        return dim;
+    }
+
+    // What differs covers at most a quarter of the canvas: cheaper drawn again alone.
+    private bool SmallChange(DrawRecord now, DrawRecord before, out int x0, out int y0, out int x1, out int y1)
+        => now.Changed(before, out x0, out y0, out x1, out y1)
+            && Math.Max(0L, (long)x1 - x0) * Math.Max(0L, (long)y1 - y0) * 4 <= (long)fit.pixelWidth * fit.pixelHeight;
+
+    private const int ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, Framebuffer = 0x8D40, ColorBufferBit = 0x4000;
+    private const int GlOne = 1, GlZero = 0, GlFuncAdd = 0x8006;
+
+    [System.Runtime.InteropServices.DllImport("raylib", EntryPoint = "rlBlitFramebuffer")]
+    private static extern void BlitFramebuffer(int srcX, int srcY, int srcW, int srcH, int dstX, int dstY, int dstW, int dstH, int bufferMask);
+
+    // Copies the window as drawn so far. A blit resolves the window's multisampling, so the picture
+    // holds what would be shown, smooth edges too.
+    private void Keep(int w, int h)
+    {
+        if (w != pictureW || h != pictureH)
+        {
+            if (pictureW > 0) Raylib.UnloadRenderTexture(picture);
+            picture = Raylib.LoadRenderTexture(w, h);
+            pictureW = w; pictureH = h;
+            pictureChecked = false;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndScissorMode();   // a blit is cut by the scissor too
+        Blit(0, 0, w, h);
+        Raylib.BeginScissorMode(clipX, clipY, clipW, clipH);
+        if (!pictureChecked)
+        {
+            pictureChecked = true;
+            if (!PictureMatchesWindow(w, h))
+            {
+                pictureRefused = true;
+                pictureHeld = false;
+                log?.Info("The scene under a dim cannot be kept as a picture with this graphics driver; it is drawn every frame.");
+                return;
+            }
+        }
+        kept.CopyFrom(under);
+        pictureHeld = true;
+    }
+
+    // Once per picture size: a driver that cannot blit the window into a texture leaves it blank.
+    // Edges may differ (the window is read back without its multisampling); most of it must not.
+    private unsafe bool PictureMatchesWindow(int w, int h)
+    {
+        var shot = Raylib.LoadImageFromScreen();
+        var copy = Raylib.LoadImageFromTexture(picture.Texture);
+        try
+        {
+            if (shot.Width != w || shot.Height != h || copy.Width != w || copy.Height != h
+                || shot.Format != PixelFormat.UncompressedR8G8B8A8 || copy.Format != PixelFormat.UncompressedR8G8B8A8) return false;
+            byte* a = (byte*)shot.Data, b = (byte*)copy.Data;
+            int looked = 0, off = 0;
+            for (int y = 0; y < h; y += 5)
+                for (int x = 0; x < w; x += 5)
+                {
+                    // A texture reads back bottom row first.
+                    byte* p = a + (y * w + x) * 4, q = b + ((h - 1 - y) * w + x) * 4;
+                    looked++;
+                    if (Math.Abs(p[0] - q[0]) > 24 || Math.Abs(p[1] - q[1]) > 24 || Math.Abs(p[2] - q[2]) > 24) off++;
+                }
+            return off * 10 < looked;
+        }
+        finally
+        {
+            Raylib.UnloadImage(shot);
+            Raylib.UnloadImage(copy);
+        }
+    }
+
+    // The window's pixels in [x0, x1) x [y0, y1), rows counted from the bottom, into the picture.
+    private void Blit(int x0, int y0, int x1, int y1)
+    {
+        Rlgl.BindFramebuffer(ReadFramebuffer, 0);
+        Rlgl.BindFramebuffer(DrawFramebuffer, picture.Id);
+        BlitFramebuffer(x0, y0, x1, y1, x0, y0, x1, y1, ColorBufferBit);
+        Rlgl.BindFramebuffer(Framebuffer, 0);
+    }
+
+    private void ShowPicture(int w, int h)
+    {
+        // Copied as it is, alpha too: blending it over the cleared window could shift its colours.
+        Rlgl.SetBlendFactors(GlOne, GlZero, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.Custom);
+        Raylib.DrawTextureRec(picture.Texture, new Rectangle(0, 0, w, -h), Vector2.Zero, RColor.White);
+        Raylib.EndBlendMode();
+    }
+
+    /// <summary>Frees the kept picture; the window must still be open.</summary>
+    public void Unload()
+    {
+        if (pictureW > 0) Raylib.UnloadRenderTexture(picture);
+        pictureW = pictureH = 0;
+        pictureHeld = false;
+    }
+
+    // ------------------------------------------------------------ drawing
+
+    private void DrawObject(GameObject o, EColor tint)
+    {
+        if (!o.IsActiveSelf || o.IsDestroyed || o.worldAlpha <= 0.002f) return;
+        var comps = o.Components;
+        tint = ButtonTint(o, tint, now);
 
         bool turned = o.rotation != 0f;
         if (turned)
         {
             float cx = fit.ToWindowX(o.worldX + o.worldWidth * 0.5f);
             float cy = fit.ToWindowY(o.worldY + o.worldHeight * 0.5f);
-            Rlgl.PushMatrix();
-            Rlgl.Translatef(cx, cy, 0f);
-            Rlgl.Rotatef(o.rotation, 0f, 0f, 1f);
-            Rlgl.Translatef(-cx, -cy, 0f);
+            if (recording != null)
+            {
+                // What is drawn turned may reach anywhere its turn takes it.
+                turns++;
+                recording.Begin(-1, 0, 0, 0, 0, anywhere: true);
+                recording.Add(o.rotation); recording.Add(cx); recording.Add(cy);
+            }
+            else
+            {
+                Rlgl.PushMatrix();
+                Rlgl.Translatef(cx, cy, 0f);
+                Rlgl.Rotatef(o.rotation, 0f, 0f, 1f);
+                Rlgl.Translatef(-cx, -cy, 0f);
+            }
         }
 
         for (int i = 0; i < comps.Count; i++)
@@ -95,13 +338,18 @@ public sealed class CanvasRenderer
         var children = o.Children;
         for (int i = 0; i < children.Count; i++) DrawObject(children[i], tint);
 
-        if (turned) Rlgl.PopMatrix();
+        if (turned)
+        {
+            if (recording != null) { turns--; recording.Begin(-2, 0, 0, 0, 0, anywhere: true); }
+            else Rlgl.PopMatrix();
+        }
     }
 
     private void DrawImage(GameObject o, EImage img, EColor tint)
     {
         var c = ToRaylib(img.color, tint, o.worldAlpha);
         if (c.A == 0) return;
+        if (recording != null) { RecordImage(o, img, c); return; }
         float s = fit.scale;
         float x = fit.ToWindowX(o.worldX), y = fit.ToWindowY(o.worldY);
         float w = o.worldWidth * s, h = o.worldHeight * s;
@@ -142,6 +390,37 @@ public sealed class CanvasRenderer
         ShapePainter.Draw(img.shape, x, y, w, h, img.cornerRadius, outline, c);
     }
 
+    private void RecordImage(GameObject o, EImage img, RColor c)
+    {
+        var r = recording;
+        // Strokes of an icon and an outline may reach a little past the box.
+        float x = fit.ToWindowX(o.worldX), y = fit.ToWindowY(o.worldY), w = o.worldWidth * fit.scale, h = o.worldHeight * fit.scale;
+        float m = 3f + img.outline * fit.scale * o.worldScale + 0.1f * MathF.Min(w, h);
+        r.Begin(-3, x - m, y - m, x + w + m, y + h + m, anywhere: turns > 0);
+        r.Add(Packed(c));
+        r.Add(o.worldX); r.Add(o.worldY); r.Add(o.worldWidth); r.Add(o.worldHeight); r.Add(o.worldScale);
+        r.Add((int)img.shape); r.Add(img.cornerRadius); r.Add(img.outline);
+        r.Add((int)img.fillMethod); r.Add(img.fillAmount); r.Add(img.fillFromEnd); r.Add(img.fillClockwise);
+    }
+
+    private void RecordText(GameObject o, EText t, RColor c)
+    {
+        var r = recording;
+        // A text keeps within its box's width (it is drawn smaller when wider), glyphs overhanging a
+        // little; its lines are centred on the box and may run above and below it.
+        float x = fit.ToWindowX(o.worldX), y = fit.ToWindowY(o.worldY), w = o.worldWidth * fit.scale, h = o.worldHeight * fit.scale;
+        float size = t.fontSize * fit.scale * o.worldScale;
+        int lines = 1;
+        foreach (char ch in t.text) if (ch == '\n') lines++;
+        float halfBlock = (size + (lines - 1) * size * 1.2f) * 0.5f + size;
+        r.Begin(-4, x - size, y + h * 0.5f - halfBlock, x + w + size, y + h * 0.5f + halfBlock, anywhere: turns > 0);
+        r.Add(Packed(c)); r.Add(t.text);
+        r.Add(o.worldX); r.Add(o.worldY); r.Add(o.worldWidth); r.Add(o.worldHeight); r.Add(o.worldScale);
+        r.Add(t.fontSize); r.Add(t.bold); r.Add((int)t.align);
+    }
+
+    private static int Packed(RColor c) => c.R | c.G << 8 | c.B << 16 | c.A << 24;
+
     private void DrawRadial(EImage img, float x, float y, float w, float h, float outline, float amount, RColor c)
     {
         float cx = x + w * 0.5f, cy = y + h * 0.5f;
@@ -176,6 +455,7 @@ public sealed class CanvasRenderer
         if (string.IsNullOrEmpty(str)) return;
         var c = ToRaylib(t.color, tint, o.worldAlpha);
         if (c.A == 0) return;
+        if (recording != null) { RecordText(o, t, c); return; }
         var font = fonts.Get(t.fontSize, t.bold);
         float want = t.fontSize * fit.scale * o.worldScale;
         if (want < 1f) return;

@@ -105,7 +105,7 @@ public sealed class WindowHost : IDisposable
         if (settings.fullscreen) Raylib.ToggleBorderlessWindowed();
 
         fonts = fontsReady();
-        renderer = new CanvasRenderer(fonts);
+        renderer = new CanvasRenderer(fonts, log);
         fit = new CanvasFit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         return true;
     }
@@ -292,6 +292,7 @@ public sealed class WindowHost : IDisposable
         if (!open) return;
         open = false;
         audio?.Dispose();
+        renderer?.Unload();
         fonts?.Dispose();
         Raylib.CloseWindow();
     }

@@ -1,0 +1,158 @@
+using Hueline.Desktop.Rendering;
+using Hueline.Desktop.Window;
+using Hueline.Engine;
+using Hueline.Engine.Hosting;
+using Hueline.Engine.Ui;
+
+namespace Hueline.Desktop.Tests;
+
+/// <summary>
+/// The picture kept under a dim is shown only while what lies beneath would draw the same; these
+/// check the record it is compared by, which needs no window.
+/// </summary>
+[Collection("window")]
+public class UnderDimTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "hueline-underdim-" + Guid.NewGuid().ToString("N"));
+    public void Dispose() { try { Directory.Delete(dir, true); } catch { } }
+
+    public sealed class Scene
+    {
+        public HeadlessHost host;
+        public GameObject square, arrow, dim, card;
+        public Text score;
+        public Button pause;
+        public int dimIndex;
+    }
+
+    private Scene Build()
+    {
+        var s = new Scene();
+        s.host = HeadlessHost.Start(dir, 1, rt => rt.RegisterScene("S", () =>
+        {
+            var board = new GameObject("Board");
+            board.SetRect(0, 0, Canvas.Width, Canvas.Height);
+            board.AddComponent<Image>().color = Color.Rgb(0x1B1F3B);
+            s.square = new GameObject("Square");
+            s.square.SetParent(board);
+            s.square.SetRect(100, 300, 80, 80);
+            s.square.AddComponent<Image>().shape = Shape.RoundedRect;
+            s.arrow = new GameObject("Arrow");
+            s.arrow.SetParent(board);
+            s.arrow.SetRect(600, 300, 54, 54);
+            s.arrow.AddComponent<Image>().shape = Shape.ArrowLeft;
+            var label = new GameObject("Score");
+            label.SetParent(board);
+            label.SetRect(0, 100, Canvas.Width, 80);
+            s.score = label.AddComponent<Text>();
+            s.score.text = "4 / 15";
+            var pause = new GameObject("PauseButton");
+            pause.SetParent(board);
+            pause.SetRect(20, 20, 90, 90);
+            pause.AddComponent<Image>();
+            s.pause = pause.AddComponent<Button>();
+
+            s.dim = new GameObject("Dim");
+            s.dim.SetRect(0, 0, Canvas.Width, Canvas.Height);
+            s.dim.AddComponent<Image>().color = new Color(0.04f, 0.05f, 0.1f, 0.78f);
+            s.card = new GameObject("Card");
+            s.card.SetParent(s.dim);
+            s.card.SetRect(100, 400, 520, 400);
+            s.card.AddComponent<Image>();
+        }));
+        s.host.LoadScene("S");
+        s.host.Step();
+        s.dimIndex = CanvasRenderer.FindCovers(s.host.runtime.Roots, 0, out _);
+        Assert.Equal(1, s.dimIndex);
+        return s;
+    }
+
+    private static DrawRecord Record(Scene s, CanvasFit fit, int w, int h, double now = 0)
+    {
+        var r = new DrawRecord();
+        new CanvasRenderer(null).Record(s.host.runtime.Roots, 0, s.dimIndex, fit, w, h, now, r);
+        return r;
+    }
+
+    public static IEnumerable<object[]> ChangesBeneath()
+    {
+        yield return new object[] { "a square moves", (Action<Scene>)(s => s.square.x += 1) };
+        yield return new object[] { "the score's text changes", (Action<Scene>)(s => s.score.text = "5 / 15") };
+        yield return new object[] { "the colours change (another scheme)", (Action<Scene>)(s => s.square.GetComponent<Image>().color = Color.Rgb(0xE04050)) };
+        yield return new object[] { "a square is hidden", (Action<Scene>)(s => s.square.SetActive(false)) };
+        yield return new object[] { "a square turns", (Action<Scene>)(s => s.square.rotation = 10) };
+        yield return new object[] { "a button is disabled", (Action<Scene>)(s => s.pause.interactable = false) };
+    }
+
+    [Theory]
+    [MemberData(nameof(ChangesBeneath))]
+    public void A_change_beneath_the_dim_changes_the_record(string what, Action<Scene> change)
+    {
+        var s = Build();
+        var fit = new CanvasFit(489, 870);
+        var before = Record(s, fit, 489, 870);
+        Assert.True(Record(s, fit, 489, 870).SameAs(before), "nothing changed");
+        change(s);
+        s.host.Step();
+        Assert.False(Record(s, fit, 489, 870).SameAs(before), what);
+    }
+
+    [Fact]
+    public void A_resize_changes_the_record_and_what_moves_above_the_dim_does_not()
+    {
+        var s = Build();
+        var fit = new CanvasFit(489, 870);
+        var before = Record(s, fit, 489, 870);
+        Assert.False(Record(s, new CanvasFit(540, 960), 540, 960).SameAs(before));
+        // The same canvas in a wider window: the bars change, so does the picture.
+        Assert.False(Record(s, new CanvasFit(700, 870), 700, 870).SameAs(before));
+
+        s.card.y += 30;
+        s.card.GetComponent<Image>().color = Color.Rgb(0x3040A0);
+        s.host.Step();
+        Assert.True(Record(s, fit, 489, 870).SameAs(before));
+    }
+
+    [Fact]
+    public void A_press_highlight_beneath_counts_while_it_shows()
+    {
+        var s = Build();
+        var fit = new CanvasFit(489, 870);
+        var before = Record(s, fit, 489, 870, now: 10);
+        s.pause.lastPressTime = 10;
+        Assert.False(Record(s, fit, 489, 870, now: 10.05).SameAs(before));
+        Assert.True(Record(s, fit, 489, 870, now: 10 + CanvasRenderer.PressHighlightSeconds + 0.01).SameAs(before));
+    }
+
+    [Fact]
+    public void A_small_thing_moving_beneath_is_redrawn_within_its_old_and_new_places_only()
+    {
+        var s = Build();
+        var fit = new CanvasFit(489, 870);
+        var before = Record(s, fit, 489, 870);
+        s.arrow.x += 8;   // an arrow's nudge
+        s.host.Step();
+        var after = Record(s, fit, 489, 870);
+        Assert.True(after.Changed(before, out int x0, out int y0, out int x1, out int y1));
+        // Both places, in window pixels, and not much more.
+        Assert.InRange(x0, 0, fit.ToWindowX(600));
+        Assert.InRange(x1, fit.ToWindowX(608 + 54), fit.ToWindowX(608 + 54) + 12);
+        Assert.InRange(y0, fit.ToWindowY(300) - 12, fit.ToWindowY(300));
+        Assert.InRange(y1, fit.ToWindowY(354), fit.ToWindowY(354) + 12);
+        Assert.True(x0 >= fit.ToWindowX(600) - 12);
+
+        // A text that changes is redrawn where its lines may reach; a new thing drawn is no small change.
+        s.score.text = "5 / 15";
+        s.host.Step();
+        Assert.True(Record(s, fit, 489, 870).Changed(after, out _, out y0, out _, out y1));
+        Assert.True(y0 <= fit.ToWindowY(100) && y1 >= fit.ToWindowY(180));
+        var withScore = Record(s, fit, 489, 870);
+        s.square.SetActive(false);
+        s.host.Step();
+        Assert.False(Record(s, fit, 489, 870).Changed(withScore, out _, out _, out _, out _));
+        s.square.SetActive(true);
+        s.square.rotation = 10;
+        s.host.Step();
+        Assert.False(Record(s, fit, 489, 870).Changed(withScore, out _, out _, out _, out _));
+    }
+}
