@@ -7,8 +7,9 @@ using Hueline.Engine.Ui;
 namespace Hueline.Desktop.Tests;
 
 /// <summary>
-/// The picture kept under a dim is shown only while what lies beneath would draw the same; these
-/// check the record it is compared by, which needs no window.
+/// The picture kept of the scene (or of what lies under a dim) is shown only while what it holds
+/// would draw the same, and redrawn where it would not; these check the record it is compared by,
+/// which needs no window.
 /// </summary>
 [Collection("window")]
 public class UnderDimTests : IDisposable
@@ -129,30 +130,66 @@ public class UnderDimTests : IDisposable
     {
         var s = Build();
         var fit = new CanvasFit(489, 870);
+        var areas = new DamagedAreas();
         var before = Record(s, fit, 489, 870);
         s.arrow.x += 8;   // an arrow's nudge
         s.host.Step();
         var after = Record(s, fit, 489, 870);
-        Assert.True(after.Changed(before, out int x0, out int y0, out int x1, out int y1));
+        Assert.True(after.Changed(before, areas));
+        Assert.Equal(1, areas.Count);
+        areas.Get(0, out int x0, out int y0, out int x1, out int y1);
         // Both places, in window pixels, and not much more.
-        Assert.InRange(x0, 0, fit.ToWindowX(600));
+        Assert.InRange(x0, fit.ToWindowX(600) - 12, fit.ToWindowX(600));
         Assert.InRange(x1, fit.ToWindowX(608 + 54), fit.ToWindowX(608 + 54) + 12);
         Assert.InRange(y0, fit.ToWindowY(300) - 12, fit.ToWindowY(300));
         Assert.InRange(y1, fit.ToWindowY(354), fit.ToWindowY(354) + 12);
-        Assert.True(x0 >= fit.ToWindowX(600) - 12);
 
-        // A text that changes is redrawn where its lines may reach; a new thing drawn is no small change.
+        // Two things far apart are two places; a text that changes is redrawn where its lines may reach.
         s.score.text = "5 / 15";
+        s.square.y = 700;
         s.host.Step();
-        Assert.True(Record(s, fit, 489, 870).Changed(after, out _, out y0, out _, out y1));
-        Assert.True(y0 <= fit.ToWindowY(100) && y1 >= fit.ToWindowY(180));
+        Assert.True(Record(s, fit, 489, 870).Changed(after, areas));
+        Assert.Equal(3, areas.Count);   // the text; the square where it was and where it is
+        bool textCovered = false;
+        for (int i = 0; i < areas.Count; i++)
+        {
+            areas.Get(i, out x0, out y0, out x1, out y1);
+            textCovered |= y0 <= fit.ToWindowY(100) && y1 >= fit.ToWindowY(180) && x0 <= fit.ToWindowX(0) && x1 >= fit.ToWindowX(Canvas.Width);
+        }
+        Assert.True(textCovered);
+
+        // Something that appears or turns is no small change: all is drawn again.
         var withScore = Record(s, fit, 489, 870);
         s.square.SetActive(false);
         s.host.Step();
-        Assert.False(Record(s, fit, 489, 870).Changed(withScore, out _, out _, out _, out _));
+        Assert.False(Record(s, fit, 489, 870).Changed(withScore, areas));
         s.square.SetActive(true);
         s.square.rotation = 10;
         s.host.Step();
-        Assert.False(Record(s, fit, 489, 870).Changed(withScore, out _, out _, out _, out _));
+        Assert.False(Record(s, fit, 489, 870).Changed(withScore, areas));
+    }
+
+    [Fact]
+    public void Damaged_areas_join_near_ones_and_never_lose_one_when_full()
+    {
+        var areas = new DamagedAreas();
+        areas.Add(10, 10, 20, 20);
+        areas.Add(22, 12, 30, 18);   // near: joined
+        Assert.Equal(1, areas.Count);
+        areas.Get(0, out int x0, out int y0, out int x1, out int y1);
+        Assert.Equal((10, 10, 30, 20), (x0, y0, x1, y1));
+        for (int i = 0; i < DamagedAreas.Max + 5; i++) areas.Add(100 + i * 40, 500, 110 + i * 40, 510);
+        Assert.Equal(DamagedAreas.Max, areas.Count);
+        // Every area added lies inside one of the rectangles.
+        for (int i = 0; i < DamagedAreas.Max + 5; i++)
+        {
+            bool inside = false;
+            for (int k = 0; k < areas.Count; k++)
+            {
+                areas.Get(k, out x0, out y0, out x1, out y1);
+                inside |= x0 <= 100 + i * 40 && x1 >= 110 + i * 40 && y0 <= 500 && y1 >= 510;
+            }
+            Assert.True(inside, $"area {i}");
+        }
     }
 }

@@ -28,11 +28,17 @@ public sealed class CanvasRenderer
     private int clipX, clipY, clipW, clipH;
     private static readonly EColor White = new(1, 1, 1, 1);
 
-    // What lies under a dim, kept as a picture while it holds still (see DrawUnderDim).
+    // The scene, or what lies under a dim, kept as a picture while it holds still (see DrawKept).
     private DrawRecord recording;
     private int turns;
+    // While recording a turned group: its entry and its centre (only one deep is given an area).
+    private int turnEntry;
+    private float turnX, turnY;
+    // Drawing again only what reaches into the clip, the rest of the window being the picture.
+    private bool patching;
+    private readonly DamagedAreas damaged = new();
     private DrawRecord under = new(), lastUnder = new();
-    private readonly DrawRecord kept = new();
+    private readonly DrawRecord held = new();
     private RenderTexture2D picture;
     private int pictureW, pictureH;
     private bool pictureHeld, pictureChecked, pictureRefused;
@@ -54,8 +60,10 @@ public sealed class CanvasRenderer
         clipX = fit.offsetX; clipY = fit.offsetY; clipW = fit.pixelWidth; clipH = fit.pixelHeight;
         var roots = rt.Roots;
         int dim = FindCovers(roots, now, out int first);
+        // Under a dim, what lies beneath is kept as a picture; with none, the whole scene is.
+        int kept = dim > first ? dim : roots.Count;
         int from = first;
-        if (dim > first && !pictureRefused) from = DrawUnderDim(roots, first, dim);
+        if (kept > first && !pictureRefused) from = DrawKept(roots, first, kept);
         else
         {
             Raylib.ClearBackground(BarColor);
@@ -153,59 +161,62 @@ public sealed class CanvasRenderer
         finally { recording = null; }
     }
 
-    // A paused round, a finished one under its result panel: what lies under the dim seldom
-    // moves. It is copied into a picture once it has held still for a frame and the picture is
-    // shown while what it would draw stays the same to the last value; whatever moves or changes
-    // beneath (a resize, the fonts, an animation on real time) changes the record and is drawn.
-    private int DrawUnderDim(IReadOnlyList<GameObject> roots, int first, int dim)
+    // Most frames change little of what is drawn: a paused round or a finished one under its
+    // panel not at all, a round its clock and an arrow's nudge, the menu a few floating dots. The
+    // scene (or what lies under a dim) is copied into a picture once it has held still but for
+    // small things, and from then on the picture is shown and only the places that changed are
+    // drawn again, the picture brought up to date there. Whether anything changed, and where, is
+    // told by a record of everything drawing would read, equal to the last value where nothing did;
+    // a resize, new fonts or a change over much of the canvas draws it all again.
+    private int DrawKept(IReadOnlyList<GameObject> roots, int first, int upTo)
     {
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
-        Record(roots, first, dim, fit, w, h, now, under);
-        if (pictureHeld && under.SameAs(kept))
+        Record(roots, first, upTo, fit, w, h, now, under);
+        if (pictureHeld && under.SameAs(held))
         {
             ShowPicture(w, h);
             framesFromPicture++;
             Raylib.BeginScissorMode(clipX, clipY, clipW, clipH);
         }
-        else if (pictureHeld && SmallChange(under, kept, out int x0, out int y0, out int x1, out int y1))
+        else if (pictureHeld && SmallChange(under, held))
         {
-            // Something small moves beneath (an arrow's nudge): the picture, with only its area
-            // drawn again, and the picture brought up to date there.
             ShowPicture(w, h);
             framesFromPicture++;
-            int cx0 = Math.Max(x0, fit.offsetX), cy0 = Math.Max(y0, fit.offsetY);
-            int cx1 = Math.Min(x1, fit.offsetX + fit.pixelWidth), cy1 = Math.Min(y1, fit.offsetY + fit.pixelHeight);
-            if (cx1 > cx0 && cy1 > cy0)
+            for (int k = 0; k < damaged.Count; k++)
             {
-                clipX = cx0; clipY = cy0; clipW = cx1 - cx0; clipH = cy1 - cy0;
+                damaged.Get(k, out int x0, out int y0, out int x1, out int y1);
+                x0 = Math.Max(x0, fit.offsetX); y0 = Math.Max(y0, fit.offsetY);
+                x1 = Math.Min(x1, fit.offsetX + fit.pixelWidth); y1 = Math.Min(y1, fit.offsetY + fit.pixelHeight);
+                if (x1 <= x0 || y1 <= y0) continue;
+                clipX = x0; clipY = y0; clipW = x1 - x0; clipH = y1 - y0;
                 Raylib.BeginScissorMode(clipX, clipY, clipW, clipH);
                 Raylib.ClearBackground(BarColor);
-                for (int i = first; i < dim; i++) DrawObject(roots[i], White);
+                patching = true;
+                for (int i = first; i < upTo; i++) DrawObject(roots[i], White);
+                patching = false;
                 Rlgl.DrawRenderBatchActive();
                 Raylib.EndScissorMode();
-                Blit(cx0, h - cy1, cx1, h - cy0);   // the framebuffer counts rows from the bottom
-                clipX = fit.offsetX; clipY = fit.offsetY; clipW = fit.pixelWidth; clipH = fit.pixelHeight;
+                Blit(x0, h - y1, x1, h - y0);   // the framebuffer counts rows from the bottom
             }
-            kept.CopyFrom(under);
+            clipX = fit.offsetX; clipY = fit.offsetY; clipW = fit.pixelWidth; clipH = fit.pixelHeight;
+            held.CopyFrom(under);
             Raylib.BeginScissorMode(clipX, clipY, clipW, clipH);
         }
         else
         {
             Raylib.ClearBackground(BarColor);
             Raylib.BeginScissorMode(clipX, clipY, clipW, clipH);
-            for (int i = first; i < dim; i++) DrawObject(roots[i], White);
-            // Kept once what lies beneath holds still but for small things: a scene changing whole
-            // beneath (a scroll, a fade) is not copied every frame.
-            if (under.SameAs(lastUnder) || SmallChange(under, lastUnder, out _, out _, out _, out _)) Keep(w, h);
+            for (int i = first; i < upTo; i++) DrawObject(roots[i], White);
+            // A scene changing whole (a scroll, a fade) is not copied every frame.
+            if (under.SameAs(lastUnder) || SmallChange(under, lastUnder)) Keep(w, h);
         }
         (under, lastUnder) = (lastUnder, under);
-        return dim;
+        return upTo;
     }
 
     // What differs covers at most a quarter of the canvas: cheaper drawn again alone.
-    private bool SmallChange(DrawRecord now, DrawRecord before, out int x0, out int y0, out int x1, out int y1)
-        => now.Changed(before, out x0, out y0, out x1, out y1)
-            && Math.Max(0L, (long)x1 - x0) * Math.Max(0L, (long)y1 - y0) * 4 <= (long)fit.pixelWidth * fit.pixelHeight;
+    private bool SmallChange(DrawRecord now, DrawRecord before)
+        => now.Changed(before, damaged) && damaged.Area() * 4 <= (long)fit.pixelWidth * fit.pixelHeight;
 
     private const int ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, Framebuffer = 0x8D40, ColorBufferBit = 0x4000;
     private const int GlOne = 1, GlZero = 0, GlFuncAdd = 0x8006;
@@ -239,7 +250,7 @@ public sealed class CanvasRenderer
                 return;
             }
         }
-        kept.CopyFrom(under);
+        held.CopyFrom(under);
         pictureHeld = true;
     }
 
@@ -311,11 +322,12 @@ public sealed class CanvasRenderer
         {
             float cx = fit.ToWindowX(o.worldX + o.worldWidth * 0.5f);
             float cy = fit.ToWindowY(o.worldY + o.worldHeight * 0.5f);
+            turns++;
             if (recording != null)
             {
-                // What is drawn turned may reach anywhere its turn takes it.
-                turns++;
-                recording.Begin(-1, 0, 0, 0, 0, anywhere: true);
+                // Its area is known once all in it is recorded.
+                int e = recording.Begin(-1, 0, 0, 0, 0, anywhere: true);
+                if (turns == 1) { turnEntry = e; turnX = cx; turnY = cy; }
                 recording.Add(o.rotation); recording.Add(cx); recording.Add(cy);
             }
             else
@@ -340,8 +352,23 @@ public sealed class CanvasRenderer
 
         if (turned)
         {
-            if (recording != null) { turns--; recording.Begin(-2, 0, 0, 0, 0, anywhere: true); }
-            else Rlgl.PopMatrix();
+            turns--;
+            if (recording == null) Rlgl.PopMatrix();
+            else if (turns > 0) recording.Begin(-2, 0, 0, 0, 0, anywhere: true);
+            else
+            {
+                // A turned group reaches where any of it may, at whatever angle.
+                bool anywhere = false;
+                float gx0 = float.MaxValue, gy0 = float.MaxValue, gx1 = float.MinValue, gy1 = float.MinValue;
+                for (int e = turnEntry + 1; e < recording.Entries && !anywhere; e++)
+                {
+                    if (!recording.AreaOf(e, out int ex0, out int ey0, out int ex1, out int ey1)) { anywhere = true; break; }
+                    gx0 = Math.Min(gx0, ex0); gy0 = Math.Min(gy0, ey0); gx1 = Math.Max(gx1, ex1); gy1 = Math.Max(gy1, ey1);
+                }
+                if (gx1 < gx0) { gx0 = gx1 = turnX; gy0 = gy1 = turnY; }
+                recording.SetArea(turnEntry, gx0, gy0, gx1, gy1, anywhere);
+                recording.Begin(-2, gx0, gy0, gx1, gy1, anywhere);
+            }
         }
     }
 
@@ -350,6 +377,11 @@ public sealed class CanvasRenderer
         var c = ToRaylib(img.color, tint, o.worldAlpha);
         if (c.A == 0) return;
         if (recording != null) { RecordImage(o, img, c); return; }
+        if (patching && turns == 0)
+        {
+            ImageArea(o, img, out float ax0, out float ay0, out float ax1, out float ay1);
+            if (OutsideClip(ax0, ay0, ax1, ay1)) return;
+        }
         float s = fit.scale;
         float x = fit.ToWindowX(o.worldX), y = fit.ToWindowY(o.worldY);
         float w = o.worldWidth * s, h = o.worldHeight * s;
@@ -393,10 +425,9 @@ public sealed class CanvasRenderer
     private void RecordImage(GameObject o, EImage img, RColor c)
     {
         var r = recording;
-        // Strokes of an icon and an outline may reach a little past the box.
-        float x = fit.ToWindowX(o.worldX), y = fit.ToWindowY(o.worldY), w = o.worldWidth * fit.scale, h = o.worldHeight * fit.scale;
-        float m = 3f + img.outline * fit.scale * o.worldScale + 0.1f * MathF.Min(w, h);
-        r.Begin(-3, x - m, y - m, x + w + m, y + h + m, anywhere: turns > 0);
+        ImageArea(o, img, out float x0, out float y0, out float x1, out float y1);
+        Turned(ref x0, ref y0, ref x1, ref y1);
+        r.Begin(-3, x0, y0, x1, y1, anywhere: turns > 1);
         r.Add(Packed(c));
         r.Add(o.worldX); r.Add(o.worldY); r.Add(o.worldWidth); r.Add(o.worldHeight); r.Add(o.worldScale);
         r.Add((int)img.shape); r.Add(img.cornerRadius); r.Add(img.outline);
@@ -406,18 +437,50 @@ public sealed class CanvasRenderer
     private void RecordText(GameObject o, EText t, RColor c)
     {
         var r = recording;
-        // A text keeps within its box's width (it is drawn smaller when wider), glyphs overhanging a
-        // little; its lines are centred on the box and may run above and below it.
+        bool anywhere = !TextArea(o, t, out float x0, out float y0, out float x1, out float y1);
+        Turned(ref x0, ref y0, ref x1, ref y1);
+        r.Begin(-4, x0, y0, x1, y1, anywhere: anywhere || turns > 1);
+        r.Add(Packed(c)); r.Add(t.text);
+        r.Add(o.worldX); r.Add(o.worldY); r.Add(o.worldWidth); r.Add(o.worldHeight); r.Add(o.worldScale);
+        r.Add(t.fontSize); r.Add(t.bold); r.Add((int)t.align);
+    }
+
+    // Strokes of an icon and an outline may reach a little past the box.
+    private void ImageArea(GameObject o, EImage img, out float x0, out float y0, out float x1, out float y1)
+    {
+        float x = fit.ToWindowX(o.worldX), y = fit.ToWindowY(o.worldY), w = o.worldWidth * fit.scale, h = o.worldHeight * fit.scale;
+        float m = 3f + img.outline * fit.scale * o.worldScale + 0.1f * MathF.Min(w, h);
+        x0 = x - m; y0 = y - m; x1 = x + w + m; y1 = y + h + m;
+    }
+
+    // A text keeps within its box's width (it is drawn smaller when wider), glyphs overhanging a
+    // little; its lines are centred on the box and may run above and below it. A box without a
+    // width holds nothing back: false.
+    private bool TextArea(GameObject o, EText t, out float x0, out float y0, out float x1, out float y1)
+    {
         float x = fit.ToWindowX(o.worldX), y = fit.ToWindowY(o.worldY), w = o.worldWidth * fit.scale, h = o.worldHeight * fit.scale;
         float size = t.fontSize * fit.scale * o.worldScale;
         int lines = 1;
         foreach (char ch in t.text) if (ch == '\n') lines++;
         float halfBlock = (size + (lines - 1) * size * 1.2f) * 0.5f + size;
-        r.Begin(-4, x - size, y + h * 0.5f - halfBlock, x + w + size, y + h * 0.5f + halfBlock, anywhere: turns > 0);
-        r.Add(Packed(c)); r.Add(t.text);
-        r.Add(o.worldX); r.Add(o.worldY); r.Add(o.worldWidth); r.Add(o.worldHeight); r.Add(o.worldScale);
-        r.Add(t.fontSize); r.Add(t.bold); r.Add((int)t.align);
+        x0 = x - size; x1 = x + w + size;
+        y0 = y + h * 0.5f - halfBlock; y1 = y + h * 0.5f + halfBlock;
+        return w > 0f;
     }
+
+    // Inside one turn an area may be carried round its centre: the square round the centre holding
+    // the area's farthest corner holds it at any angle. (Turns inside turns count as anywhere.)
+    private void Turned(ref float x0, ref float y0, ref float x1, ref float y1)
+    {
+        if (turns != 1) return;
+        float dx = MathF.Max(MathF.Abs(x0 - turnX), MathF.Abs(x1 - turnX));
+        float dy = MathF.Max(MathF.Abs(y0 - turnY), MathF.Abs(y1 - turnY));
+        float r = MathF.Sqrt(dx * dx + dy * dy) + 1f;
+        x0 = turnX - r; y0 = turnY - r; x1 = turnX + r; y1 = turnY + r;
+    }
+
+    private bool OutsideClip(float x0, float y0, float x1, float y1)
+        => x1 <= clipX || y1 <= clipY || x0 >= clipX + clipW || y0 >= clipY + clipH;
 
     private static int Packed(RColor c) => c.R | c.G << 8 | c.B << 16 | c.A << 24;
 
@@ -456,6 +519,7 @@ public sealed class CanvasRenderer
         var c = ToRaylib(t.color, tint, o.worldAlpha);
         if (c.A == 0) return;
         if (recording != null) { RecordText(o, t, c); return; }
+        if (patching && turns == 0 && TextArea(o, t, out float ax0, out float ay0, out float ax1, out float ay1) && OutsideClip(ax0, ay0, ax1, ay1)) return;
         var font = fonts.Get(t.fontSize, t.bold);
         float want = t.fontSize * fit.scale * o.worldScale;
         if (want < 1f) return;
