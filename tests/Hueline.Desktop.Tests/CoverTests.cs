@@ -67,43 +67,6 @@ public class CoverTests : IDisposable
         change(cover);
         host.Step();
         Assert.True(covers == CanvasRenderer.CoversCanvas(root), what);
-        CanvasRenderer.FindCovers(host.runtime.Roots, 0, out int first);
-        Assert.True((covers ? host.runtime.Roots.Count - 1 : 0) == first, what);
-    }
-
-    private static int IndexOf(IReadOnlyList<GameObject> roots, GameObject o)
-    {
-        for (int i = 0; i < roots.Count; i++) if (roots[i] == o) return i;
-        return -2;
-    }
-
-    [Fact]
-    public void A_dim_is_found_as_such_and_what_lies_under_an_opaque_cover_is_no_dim()
-    {
-        GameObject dim = null, opaque = null;
-        var host = HeadlessHost.Start(dir, 1, rt => rt.RegisterScene("S", () =>
-        {
-            new GameObject("Board").SetRect(0, 0, 100, 100);
-            dim = new GameObject("Dim");
-            dim.SetRect(0, 0, Canvas.Width, Canvas.Height);
-            dim.AddComponent<Image>().color = new Color(0, 0, 0, 0.78f);
-            opaque = new GameObject("Advert");
-            opaque.SetRect(0, 0, Canvas.Width, Canvas.Height);
-            var body = new GameObject("Body");
-            body.SetParent(opaque);
-            body.SetRect(0, 0, Canvas.Width, Canvas.Height);
-            body.AddComponent<Image>().color = Color.Rgb(0x12152B);
-            opaque.SetActive(false);
-        }));
-        host.LoadScene("S");
-        host.Step();
-        var roots = host.runtime.Roots;
-        Assert.Equal(IndexOf(roots, dim), CanvasRenderer.FindCovers(roots, 0, out int first));
-        Assert.Equal(0, first);
-
-        opaque.SetActive(true);
-        host.Step();
-        Assert.Equal(-1, CanvasRenderer.FindCovers(roots, 0, out first));
-        Assert.Equal(IndexOf(roots, opaque), first);
+        Assert.True((covers ? host.runtime.Roots.Count - 1 : 0) == CanvasRenderer.FirstShown(host.runtime.Roots, 0), what);
     }
 }

@@ -28,7 +28,7 @@ public sealed class CanvasRenderer
     private int clipX, clipY, clipW, clipH;
     private static readonly EColor White = new(1, 1, 1, 1);
 
-    // The scene, or what lies under a dim, kept as a picture while it holds still (see DrawKept).
+    // The scene kept as a picture (see DrawKept).
     private DrawRecord recording;
     private int turns;
     // While recording a turned group: its entry and its centre (only one deep is given an area).
@@ -59,11 +59,9 @@ public sealed class CanvasRenderer
         fonts.Track(fit.scale, now);
         clipX = fit.offsetX; clipY = fit.offsetY; clipW = fit.pixelWidth; clipH = fit.pixelHeight;
         var roots = rt.Roots;
-        int dim = FindCovers(roots, now, out int first);
-        // Under a dim, what lies beneath is kept as a picture; with none, the whole scene is.
-        int kept = dim > first ? dim : roots.Count;
+        int first = FirstShown(roots, now);
         int from = first;
-        if (kept > first && !pictureRefused) from = DrawKept(roots, first, kept);
+        if (!pictureRefused && roots.Count > first) from = DrawKept(roots, first, roots.Count);
         else
         {
             Raylib.ClearBackground(BarColor);
@@ -73,34 +71,25 @@ public sealed class CanvasRenderer
         Raylib.EndScissorMode();
     }
 
-    private enum Cover { None, Dim, Opaque }
-
     /// <summary>
-    /// The roots to draw from: what lies under an opaque cover of the whole canvas (a fade at its
+    /// The first root to draw: what lies under an opaque cover of the whole canvas (a fade at its
     /// darkest, an advert's screen, however deep in its root's tree) is not drawn, so no work for
-    /// the software renderer and no fonts made for text nobody can see. Returns the highest root
-    /// above <paramref name="first"/> holding a see-through cover of the whole canvas (a dim), or -1.
+    /// the software renderer and no fonts made for text nobody can see.
     /// </summary>
-    public static int FindCovers(IReadOnlyList<GameObject> roots, double now, out int first)
+    public static int FirstShown(IReadOnlyList<GameObject> roots, double now)
     {
-        first = 0;
-        int dim = -1;
         for (int i = roots.Count - 1; i > 0; i--)
-        {
-            var c = FindCover(roots[i], White, Cover.None, now);
-            if (c == Cover.Opaque) { first = i; break; }
-            if (c == Cover.Dim && dim < 0) dim = i;
-        }
-        return dim;
+            if (FindCover(roots[i], White, now)) return i;
+        return 0;
     }
 
     /// <summary>Whether a root's tree draws an opaque rectangle over the whole canvas, hiding every root before it.</summary>
-    public static bool CoversCanvas(GameObject root) => FindCover(root, White, Cover.None, 0) == Cover.Opaque;
+    public static bool CoversCanvas(GameObject root) => FindCover(root, White, 0);
 
     // Walks the tree as drawing does, with the same tint; a rotated object and all under it cover nothing.
-    private static Cover FindCover(GameObject o, EColor tint, Cover found, double now)
+    private static bool FindCover(GameObject o, EColor tint, double now)
     {
-        if (!o.IsActiveSelf || o.IsDestroyed || o.worldAlpha <= 0.002f || o.rotation != 0f) return found;
+        if (!o.IsActiveSelf || o.IsDestroyed || o.worldAlpha <= 0.002f || o.rotation != 0f) return false;
         tint = ButtonTint(o, tint, now);
         if (o.worldX <= 0f && o.worldY <= 0f && o.worldX + o.worldWidth >= Canvas.Width && o.worldY + o.worldHeight >= Canvas.Height)
         {
@@ -109,18 +98,13 @@ public sealed class CanvasRenderer
             {
                 if (comps[i] is not EImage img || !img.enabled || img.shape != Shape.Rect || img.outline > 0f
                     || (img.fillMethod != FillMethod.None && img.fillAmount < 1f)) continue;
-                byte a = Byte(img.color.a * tint.a * o.worldAlpha);
-                if (a == 255) return Cover.Opaque;
-                if (a > 0) found = Cover.Dim;
+                if (Byte(img.color.a * tint.a * o.worldAlpha) == 255) return true;
             }
         }
         var children = o.Children;
         for (int i = 0; i < children.Count; i++)
-        {
-            found = FindCover(children[i], tint, found, now);
-            if (found == Cover.Opaque) break;
-        }
-        return found;
+            if (FindCover(children[i], tint, now)) return true;
+        return false;
     }
 
     // A button's look covers its whole object: caption and icons dim or darken with it.
@@ -163,11 +147,12 @@ public sealed class CanvasRenderer
 
     // Most frames change little of what is drawn: a paused round or a finished one under its
     // panel not at all, a round its clock and an arrow's nudge, the menu a few floating dots. The
-    // scene (or what lies under a dim) is copied into a picture once it has held still but for
-    // small things, and from then on the picture is shown and only the places that changed are
-    // drawn again, the picture brought up to date there. Whether anything changed, and where, is
-    // told by a record of everything drawing would read, equal to the last value where nothing did;
-    // a resize, new fonts or a change over much of the canvas draws it all again.
+    // scene is copied into a picture once it has held still but for small things; from then on the
+    // picture is shown and only the places where the scene now differs from it are drawn again
+    // (a thing that moved: where it was in the picture and where it is now). Whether anything
+    // differs, and where, is told by a record of everything drawing reads, equal to the last value
+    // where nothing does; a resize, new fonts, or differences over much of the canvas draw it all
+    // again, and a new picture is taken once it holds still.
     private int DrawKept(IReadOnlyList<GameObject> roots, int first, int upTo)
     {
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
@@ -194,12 +179,8 @@ public sealed class CanvasRenderer
                 patching = true;
                 for (int i = first; i < upTo; i++) DrawObject(roots[i], White);
                 patching = false;
-                Rlgl.DrawRenderBatchActive();
-                Raylib.EndScissorMode();
-                Blit(x0, h - y1, x1, h - y0);   // the framebuffer counts rows from the bottom
             }
             clipX = fit.offsetX; clipY = fit.offsetY; clipW = fit.pixelWidth; clipH = fit.pixelHeight;
-            held.CopyFrom(under);
             Raylib.BeginScissorMode(clipX, clipY, clipW, clipH);
         }
         else

@@ -137,7 +137,7 @@ public sealed class DrawRecord
 /// <summary>A few rectangles (window pixels, x1 and y1 past the end) that hold every area added; near ones are joined.</summary>
 public sealed class DamagedAreas
 {
-    public const int Max = 24;
+    public const int Max = 16;
     // Areas this close are joined: one pass over the tree instead of two.
     private const int Near = 8;
     private readonly int[] r = new int[Max * 4];

@@ -7,14 +7,14 @@ using Hueline.Engine.Ui;
 namespace Hueline.Desktop.Tests;
 
 /// <summary>
-/// The picture kept of the scene (or of what lies under a dim) is shown only while what it holds
-/// would draw the same, and redrawn where it would not; these check the record it is compared by,
-/// which needs no window.
+/// The picture kept of the scene is shown only where the scene would draw the same as when it
+/// was taken, and drawn again where it would not; these check the record that tells, which needs
+/// no window. The scene: a board, and a paused round's dim and card over it.
 /// </summary>
 [Collection("window")]
-public class UnderDimTests : IDisposable
+public class KeptPictureTests : IDisposable
 {
-    private readonly string dir = Path.Combine(Path.GetTempPath(), "hueline-underdim-" + Guid.NewGuid().ToString("N"));
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "hueline-kept-" + Guid.NewGuid().ToString("N"));
     public void Dispose() { try { Directory.Delete(dir, true); } catch { } }
 
     public sealed class Scene
@@ -23,7 +23,6 @@ public class UnderDimTests : IDisposable
         public GameObject square, arrow, dim, card;
         public Text score;
         public Button pause;
-        public int dimIndex;
     }
 
     private Scene Build()
@@ -63,19 +62,18 @@ public class UnderDimTests : IDisposable
         }));
         s.host.LoadScene("S");
         s.host.Step();
-        s.dimIndex = CanvasRenderer.FindCovers(s.host.runtime.Roots, 0, out _);
-        Assert.Equal(1, s.dimIndex);
+        Assert.Equal(0, CanvasRenderer.FirstShown(s.host.runtime.Roots, 0));
         return s;
     }
 
     private static DrawRecord Record(Scene s, CanvasFit fit, int w, int h, double now = 0)
     {
         var r = new DrawRecord();
-        new CanvasRenderer(null).Record(s.host.runtime.Roots, 0, s.dimIndex, fit, w, h, now, r);
+        new CanvasRenderer(null).Record(s.host.runtime.Roots, 0, s.host.runtime.Roots.Count, fit, w, h, now, r);
         return r;
     }
 
-    public static IEnumerable<object[]> ChangesBeneath()
+    public static IEnumerable<object[]> Changes()
     {
         yield return new object[] { "a square moves", (Action<Scene>)(s => s.square.x += 1) };
         yield return new object[] { "the score's text changes", (Action<Scene>)(s => s.score.text = "5 / 15") };
@@ -83,11 +81,13 @@ public class UnderDimTests : IDisposable
         yield return new object[] { "a square is hidden", (Action<Scene>)(s => s.square.SetActive(false)) };
         yield return new object[] { "a square turns", (Action<Scene>)(s => s.square.rotation = 10) };
         yield return new object[] { "a button is disabled", (Action<Scene>)(s => s.pause.interactable = false) };
+        yield return new object[] { "the card over the dim moves", (Action<Scene>)(s => s.card.y += 30) };
+        yield return new object[] { "the dim fades", (Action<Scene>)(s => s.dim.alpha = 0.5f) };
     }
 
     [Theory]
-    [MemberData(nameof(ChangesBeneath))]
-    public void A_change_beneath_the_dim_changes_the_record(string what, Action<Scene> change)
+    [MemberData(nameof(Changes))]
+    public void A_change_anywhere_in_the_scene_changes_the_record(string what, Action<Scene> change)
     {
         var s = Build();
         var fit = new CanvasFit(489, 870);
@@ -99,19 +99,17 @@ public class UnderDimTests : IDisposable
     }
 
     [Fact]
-    public void A_resize_changes_the_record_and_what_moves_above_the_dim_does_not()
+    public void A_resize_changes_the_record_and_no_place_in_it_is_small()
     {
         var s = Build();
         var fit = new CanvasFit(489, 870);
         var before = Record(s, fit, 489, 870);
+        var areas = new DamagedAreas();
         Assert.False(Record(s, new CanvasFit(540, 960), 540, 960).SameAs(before));
+        Assert.False(Record(s, new CanvasFit(540, 960), 540, 960).Changed(before, areas));
         // The same canvas in a wider window: the bars change, so does the picture.
         Assert.False(Record(s, new CanvasFit(700, 870), 700, 870).SameAs(before));
-
-        s.card.y += 30;
-        s.card.GetComponent<Image>().color = Color.Rgb(0x3040A0);
-        s.host.Step();
-        Assert.True(Record(s, fit, 489, 870).SameAs(before));
+        Assert.False(Record(s, new CanvasFit(700, 870), 700, 870).Changed(before, areas));
     }
 
     [Fact]
