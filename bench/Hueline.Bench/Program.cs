@@ -21,10 +21,14 @@ public static class Program
         new ReplayFigure(),
         new MemoryOverRoundsFigure(),
         new WindowMemoryFigure(),
+        new SoundAfterSilenceFigure(),
+        new SceneCoresFigure(),
     };
 
     public static int Main(string[] args)
     {
+        if (args.Length == 3 && args[0] == SceneHost.Mode)
+            return SceneHost.Run(args[1], double.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture));
         foreach (var f in Figures)
         {
             if (args.Length > 0 && !args.Contains(f.Name, StringComparer.OrdinalIgnoreCase)) continue;

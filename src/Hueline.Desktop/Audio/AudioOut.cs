@@ -7,7 +7,8 @@ namespace Hueline.Desktop.Audio;
 /// <summary>
 /// Plays what the engine's audio sources say. Each clip becomes one raylib sound; each source plays
 /// through an alias of it, so two sources can sound the same clip at once. Without a device the
-/// game goes on silently.
+/// game goes on silently. After a moment with nothing sounding the device is closed (see
+/// <see cref="DeviceRest"/>); the sounds stay loaded, and the next one opens it again before it plays.
 /// </summary>
 public sealed class AudioOut : IDisposable
 {
@@ -24,11 +25,21 @@ public sealed class AudioOut : IDisposable
     private readonly Dictionary<AudioClip, Sound> clips = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<AudioSource, Voice> voices = new(ReferenceEqualityComparer.Instance);
     private readonly List<AudioSource> gone = new();
+    // Aliases of sources that went while the device rested: freed once it is open again.
+    private readonly List<Sound> parked = new();
+    private readonly DeviceRest rest = new();
+    private readonly LogSink log;
     private long frame;
-    public bool ready { get; }
+    private uint deviceRate;
+    public bool ready { get; private set; }
+    /// <summary>Whether the device is closed for a rest in a silence.</summary>
+    public bool resting => rest.resting;
+    /// <summary>How many times the device was opened again after a rest.</summary>
+    public int wakes { get; private set; }
 
     public AudioOut(LogSink log)
     {
+        this.log = log;
         // Looking for a device that is not there is not the player's business: the game's line says it.
         AlsaQuiet.Install();
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
@@ -36,15 +47,89 @@ public sealed class AudioOut : IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         ready = Raylib.IsAudioDeviceReady();
         if (!ready) log.Info("No audio device could be opened; the game runs without sound.");
+        else deviceRate = DeviceRate();
     }
 
-    public unsafe void Update(Runtime rt)
+    public void Update(Runtime rt)
     {
         if (!ready) return;
         frame++;
         var sources = rt.AudioSources;
+        bool sounding = false;
+        for (int i = 0; i < sources.Count && !sounding; i++) sounding = sources[i].isPlaying;
+
+        var change = rest.Step(sounding, rt.realTime);
+        if (change == DeviceRest.Change.Wake && !Wake()) return;
+        if (rest.resting && change != DeviceRest.Change.Rest)
+        {
+            // Nothing reaches raylib while its device is closed: what changed is mirrored on waking.
+            ForgetGone(sources);
+            return;
+        }
         for (int i = 0; i < sources.Count; i++) Mirror(sources[i]);
         if (voices.Count > sources.Count) Sweep();
+        if (change == DeviceRest.Change.Rest) Raylib.CloseAudioDevice();
+    }
+
+    // Opens the device again; paused and loaded sounds are kept by raylib meanwhile.
+    private bool Wake()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (!Raylib.IsAudioDeviceReady())
+        {
+            ready = false;
+            log.Info("The audio device could not be opened again; the game goes on without sound.");
+            return false;
+        }
+        wakes++;
+        for (int i = 0; i < parked.Count; i++) UnloadAlias(parked[i]);
+        parked.Clear();
+        // Sounds were converted to the device's rate when loaded; a device that comes back at
+        // another rate (the system's output changed meanwhile) needs them made again.
+        uint rate = DeviceRate();
+        if (rate != deviceRate)
+        {
+            log.Info($"The audio device came back at {rate} Hz instead of {deviceRate} Hz; the sounds are made again.");
+            deviceRate = rate;
+            foreach (var v in voices.Values)
+            {
+                Release(v);
+                v.clip = null;
+            }
+            foreach (var s in clips.Values) Raylib.UnloadSound(s);
+            clips.Clear();
+        }
+        return true;
+    }
+
+    // The rate raylib converts sounds to for the open device.
+    private static unsafe uint DeviceRate()
+    {
+        short one = 0;
+        var probe = Raylib.LoadSoundFromWave(new Wave { SampleCount = 1, SampleRate = 22050, SampleSize = 16, Channels = 1, Data = &one });
+        uint rate = probe.Stream.SampleRate;
+        Raylib.UnloadSound(probe);
+        return rate;
+    }
+
+    // While the device rests: the voices of sources that are gone let go of them, their aliases kept for later.
+    private void ForgetGone(IReadOnlyList<AudioSource> sources)
+    {
+        int seen = 0;
+        for (int i = 0; i < sources.Count; i++)
+            if (voices.TryGetValue(sources[i], out var v)) { v.seen = frame; seen++; }
+        if (seen == voices.Count) return;
+        foreach (var (src, v) in voices)
+            if (v.seen != frame) gone.Add(src);
+        for (int i = 0; i < gone.Count; i++)
+        {
+            var v = voices[gone[i]];
+            if (v.clip != null && Raylib.IsSoundValid(v.sound)) parked.Add(v.sound);
+            voices.Remove(gone[i]);
+        }
+        gone.Clear();
     }
 
     private void Mirror(AudioSource src)
@@ -135,18 +220,23 @@ public sealed class AudioOut : IDisposable
     private static void Release(Voice v)
     {
         if (v.clip == null) return;
-        if (Raylib.IsSoundValid(v.sound))
-        {
-            Raylib.StopSound(v.sound);
-            Raylib.UnloadSoundAlias(v.sound);
-        }
+        if (Raylib.IsSoundValid(v.sound)) UnloadAlias(v.sound);
         v.sound = default;
         v.playing = v.paused = false;
     }
 
+    private static void UnloadAlias(Sound s)
+    {
+        Raylib.StopSound(s);
+        Raylib.UnloadSoundAlias(s);
+    }
+
     public void Dispose()
     {
-        if (!ready) return;
+        // A resting device is closed already; what it held goes with the process.
+        if (!ready || rest.resting) return;
+        for (int i = 0; i < parked.Count; i++) UnloadAlias(parked[i]);
+        parked.Clear();
         foreach (var v in voices.Values) Release(v);
         voices.Clear();
         foreach (var s in clips.Values) Raylib.UnloadSound(s);

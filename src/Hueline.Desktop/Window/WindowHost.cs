@@ -126,7 +126,7 @@ public sealed class WindowHost : IDisposable
         if (settings.fullscreen) SetFullscreen(true);
 
         fonts = fontsReady();
-        renderer = new CanvasRenderer(fonts);
+        renderer = new CanvasRenderer(fonts, log);
         fit = new CanvasFit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         return true;
     }
@@ -435,6 +435,7 @@ public sealed class WindowHost : IDisposable
         open = false;
         settings.memory?.Flush();
         audio?.Dispose();
+        renderer?.Unload();
         fonts?.Dispose();
         input.Dispose();
         Raylib.CloseWindow();
