@@ -168,11 +168,15 @@ public class ReplayTests
     // with red on Q, though it took longer than its clock holds at full pace. A replay that lost
     // the starting pace or the change of pace would run out of time, one that lost the binding
     // would press nothing for red, and one that started on the standard scheme would end on the
-    // second: each ends on another save file.
+    // second: each ends on another save file. The full-screen switch is not in the save file: a
+    // window left full screen opens so again without the replay knowing (here: the recording
+    // starts full screen, the replay does not), and the switch then flips the other way, to the
+    // same save file and events.
     private static void SettingsChanged(HeadlessHost h)
     {
         const string card = "SettingsPanel/Card/";
         var r = Round.Level;
+        h.runtime.fullScreen = true;
         Assert.True(h.StepUntil(() => r.isGameOn, 5f));
         h.StepSeconds(60f);
         Assert.InRange(r.timeLeft, LevelInfo.TIME - 46f, LevelInfo.TIME - 44f);
@@ -181,6 +185,7 @@ public class ReplayTests
         Assert.True(h.Click("PausePanel/Bg/SettingsButton"));
         Assert.True(h.Click(card + "SchemeNext"));
         Assert.True(h.Click(card + "VolumeDown"));
+        Assert.True(h.Click(card + "FullScreenToggle"));
         Assert.True(h.Click(card + "Pace50"));
         Assert.True(h.Click(card + "Bind_red"));
         h.PressKey(Key.Q);
