@@ -14,8 +14,8 @@ public class KeyboardWalkthroughTests : IDisposable
     private readonly string dir = Directory.CreateTempSubdirectory("hueline-keys-").FullName;
     public void Dispose() => Directory.Delete(dir, recursive: true);
 
-    [DriverFact]
-    public void From_the_intro_through_the_shop_into_a_level_and_home_from_its_pause_by_keys_alone()
+    // A data folder past the privacy policy and the first-time notes, at a level with five bombs.
+    private string Save(int level)
     {
         var data = Path.Combine(dir, "data");
         var store = new PreferenceStore(data, new LogSink());
@@ -23,8 +23,15 @@ public class KeyboardWalkthroughTests : IDisposable
         store.SetInt("first", 1);
         store.SetInt("gamefirstopen", 1);
         store.SetInt("thumb", 1);
-        store.SetInt("level", 3);
+        store.SetInt("level", level);
         store.SetInt("bomb", 5);
+        return data;
+    }
+
+    [DriverFact]
+    public void From_the_intro_through_the_shop_into_a_level_and_home_from_its_pause_by_keys_alone()
+    {
+        var data = Save(3);
 
         using var game = GameProcess.Start(new[] { "--data-dir", data, "--size", "540x960", "--seed", "8" });
         var driver = new WindowDriver(game, 540, 960);
@@ -74,14 +81,8 @@ public class KeyboardWalkthroughTests : IDisposable
     {
         // Level 11 is won in eight rows; the bomb card (from level 5) fills at this win.
         const int level = 11;
-        var data = Path.Combine(dir, "data");
+        var data = Save(level);
         var store = new PreferenceStore(data, new LogSink());
-        store.SetInt("policy", 1);
-        store.SetInt("first", 1);
-        store.SetInt("gamefirstopen", 1);
-        store.SetInt("thumb", 1);
-        store.SetInt("level", level);
-        store.SetInt("bomb", 5);
         store.SetFloat("l5", 2f);
         var recording = Path.Combine(dir, "session.replay");
 

@@ -193,6 +193,12 @@ public class KeyboardTests
         Assert.Equal("Main", h.Focused.name);
     }
 
+    private static void TabTo(HeadlessHost h, string path)
+    {
+        for (int t = 0; t < 30 && h.Focused?.Path != path; t++) h.PressKey(Key.Tab);
+        Assert.Equal(path, h.Focused?.Path);
+    }
+
     [Fact]
     public void At_an_end_of_the_volume_the_ring_moves_to_the_other_volume_button_not_onto_another_switch()
     {
@@ -200,8 +206,7 @@ public class KeyboardTests
         var h = g.host;
         Screens["settings from the menu"](h);
         const string card = "SettingsPanel/Card/";
-        for (int t = 0; t < 20 && h.Focused?.name != "VolumeDown"; t++) h.PressKey(Key.Tab);
-        Assert.Equal(card + "VolumeDown", h.Focused.Path);
+        TabTo(h, card + "VolumeDown");
         // Ten presses take the volume from 100 to 0, where "-" goes dead; the next Enter turns it up
         // again rather than the sound off.
         for (int i = 0; i < 10; i++) h.PressKey(Key.Enter);
@@ -220,8 +225,7 @@ public class KeyboardTests
         const string card = "SettingsPanel/Card/";
         foreach (var (cell, key) in new[] { ("Bind_red", Key.Down), ("Bind_blue", Key.Enter), ("Bind_bomb", Key.Tab) })
         {
-            for (int t = 0; t < 20 && h.Focused?.name != cell; t++) h.PressKey(Key.Tab);
-            Assert.Equal(card + cell, h.Focused.Path);
+            TabTo(h, card + cell);
             h.PressKey(Key.Enter);
             Assert.Equal("PRESS A KEY", Round.TextOf(h, card + cell + "/Key"));
             // The key goes to the cell, not to the ring: it stays where it is and presses nothing.
