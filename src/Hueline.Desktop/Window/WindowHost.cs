@@ -216,6 +216,7 @@ public sealed class WindowHost : IDisposable
     {
         if (!open) throw new InvalidOperationException("Open the window first.");
         rt.MakeCurrent();
+        rt.trace = trace;
         var clock = Stopwatch.StartNew();
         double last = 0;
         bool focused = true, firstShown = false;

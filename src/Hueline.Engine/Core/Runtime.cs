@@ -77,6 +77,11 @@ public sealed class Runtime
     public long buttonPresses;
     /// <summary>The name of the object whose button was pressed last (for a host's input trace).</summary>
     public string lastPressedName;
+    /// <summary>
+    /// The host's input trace, when a scripted run asked for it (else null): the game adds what a
+    /// driver by keys cannot see on screen, as the colours of each row.
+    /// </summary>
+    public LogSink trace;
 
     /// <summary>Every sound's volume is multiplied by this (0..1), as the host's output plays it.</summary>
     public float masterVolume = 1f;

@@ -43,6 +43,12 @@ public sealed class FocusRing
         return HitTesting.Pick(rt, o.worldX + o.worldWidth * 0.5f, o.worldY + o.worldHeight * 0.5f) == o;
     }
 
+    /// <summary>Moves a shown ring onto another button of its screen: a button about to go dead hands it on.</summary>
+    public void MoveTo(Button b)
+    {
+        if (shown && b != null) current = b;
+    }
+
     /// <summary>Hides the ring; the next Tab or arrow shows it again.</summary>
     public void Hide() => shown = false;
 

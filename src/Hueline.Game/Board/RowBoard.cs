@@ -263,6 +263,15 @@ public abstract class RowBoard<TSelf> : RowBoard where TSelf : RowBoard<TSelf>
     {
         PlaceSquares();
         RowLaidOut();
+        if (Runtime.Current.trace != null) TraceRow(Runtime.Current.trace);
+    }
+
+    // For a driver by keys alone, which cannot see the board: the row's colours in the order they are answered.
+    private static void TraceRow(LogSink trace)
+    {
+        var names = new string[mainRow.Length];
+        for (int i = 0; i < names.Length; i++) names[i] = mainRow[isRight ? mainRow.Length - 1 - i : i].tag;
+        trace.Info("Row: " + string.Join(' ', names));
     }
 
     private void PlaceSquares()

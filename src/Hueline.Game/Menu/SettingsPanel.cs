@@ -137,6 +137,11 @@ public sealed class SettingsPanel : Component, IFollowSettings
         volumeBar.value = GameSettings.volume;
         volumeDown.interactable = GameSettings.volume > 0;
         volumeUp.interactable = GameSettings.volume < 100;
+        // At an end of the scale its button goes dead; a ring on it stays on the volume, else the
+        // next Enter would flip whatever the ring fell back to.
+        var ring = Runtime.Current.focus;
+        if (!volumeDown.interactable && ring.focused == volumeDown) ring.MoveTo(volumeUp);
+        if (!volumeUp.interactable && ring.focused == volumeUp) ring.MoveTo(volumeDown);
         schemeText.text = Palette.Scheme.name;
         for (int i = 0; i < paceFills.Length; i++)
             paceFills[i].color = GameSettings.Paces[i] == GameSettings.pace ? Palette.Good : Palette.ButtonSoft;

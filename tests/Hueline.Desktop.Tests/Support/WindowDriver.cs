@@ -156,7 +156,9 @@ public sealed class WindowDriver
     /// </summary>
     public int Key(string name)
     {
-        if (!TracedKeys.TryGetValue(name, out var traced))
+        // A letter (a bound key) is traced by its capital.
+        var traced = name.Length == 1 && name[0] is >= 'a' and <= 'z' ? name.ToUpperInvariant() : null;
+        if (traced == null && !TracedKeys.TryGetValue(name, out traced))
             throw new ArgumentException($"{name} is not a key the game traces: hold it until its effect shows (Hold).", nameof(name));
         // Real key events (XTEST) go to the focused window; make sure that is the game's.
         Xdotool("windowfocus", "--sync", WindowId);
@@ -169,7 +171,9 @@ public sealed class WindowDriver
             mark = game.LogMark;
             Xdotool("keyup", name);
         }
-        Seen(game.WaitForLine($"Key {traced} up", mark, SeenTimeoutMs), $"{name} coming up");
+        var up = game.WaitForLine($"Key {traced} up", mark, SeenTimeoutMs);
+        // A key that ended the game (yes to quitting) is never read coming up.
+        if (up != null || !game.HasExited) Seen(up, $"{name} coming up");
         return start;
     }
 

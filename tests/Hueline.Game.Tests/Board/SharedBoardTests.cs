@@ -33,6 +33,33 @@ public class SharedBoardTests
 
     [Theory]
     [MemberData(nameof(Round.Modes), MemberType = typeof(Round))]
+    public void With_the_input_trace_on_each_row_is_logged_in_the_order_it_is_answered(Round round)
+    {
+        using var g = new TestGame(seed: 5);
+        Round.Seed(g.host, 9);
+        g.host.runtime.trace = new LogSink();
+        round.StartPlaying(g.host);
+        // Pressed by its line alone, each row is answered, whichever end it starts from.
+        var sides = new HashSet<bool>();
+        for (int rows = 0; rows < 6; rows++)
+        {
+            var line = g.host.runtime.trace.Lines[^1].text;
+            Assert.StartsWith("Row: ", line);
+            Assert.Equal(round.mainRow.Length, line.Split(' ').Length - 1);
+            sides.Add(round.isRight);
+            var row = round.mainRow;
+            foreach (var tag in line["Row: ".Length..].Split(' '))
+                g.host.PressKey(Key.Alpha1 + Array.IndexOf(Art.Palette.Tags, tag));
+            Assert.True(g.host.StepUntil(() => round.NextRowIsOn(row), 2f), "the row's line did not answer it: " + line);
+        }
+        Assert.Equal(0, round.errorSound.playCount);
+        Assert.Equal(2, sides.Count);
+        Assert.Equal(7, g.host.runtime.trace.Lines.Count);
+        Assert.DoesNotContain(g.host.runtime.log.Lines, l => l.text.StartsWith("Row: "));
+    }
+
+    [Theory]
+    [MemberData(nameof(Round.Modes), MemberType = typeof(Round))]
     public void A_wrong_press_fails_the_whole_row_and_presses_in_the_delay_are_ignored(Round round)
     {
         using var g = new TestGame(seed: 7);

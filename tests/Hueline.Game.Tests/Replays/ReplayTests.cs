@@ -4,7 +4,9 @@ using Hueline.Engine.Input;
 using Hueline.Engine.Replays;
 using Hueline.Engine.Services;
 using Hueline.Game.Ads.House;
+using Hueline.Game.Level;
 using Hueline.Game.Scenes;
+using Hueline.Game.Shell;
 using Hueline.Game.Tests.Board;
 
 namespace Hueline.Game.Tests.Replays;
@@ -161,17 +163,60 @@ public class ReplayTests
         Assert.Equal(8, h.store.GetInt("bomb"));
     }
 
+    // Started on a save at 75 % pace in the second scheme, the settings opened from a level's
+    // pause: the next scheme, the volume down, half pace, red on Q; the level then won by keys
+    // with red on Q, though it took longer than its clock holds at full pace. A replay that lost
+    // the starting pace or the change of pace would run out of time, one that lost the binding
+    // would press nothing for red, and one that started on the standard scheme would end on the
+    // second: each ends on another save file. The full-screen switch is not in the save file: a
+    // window left full screen opens so again without the replay knowing (here: the recording
+    // starts full screen, the replay does not), and the switch then flips the other way, to the
+    // same save file and events.
+    private static void SettingsChanged(HeadlessHost h)
+    {
+        const string card = "SettingsPanel/Card/";
+        var r = Round.Level;
+        h.runtime.fullScreen = true;
+        Assert.True(h.StepUntil(() => r.isGameOn, 5f));
+        h.StepSeconds(60f);
+        Assert.InRange(r.timeLeft, LevelInfo.TIME - 46f, LevelInfo.TIME - 44f);
+        h.PressKey(Key.P);
+        h.StepSeconds(0.5f);
+        Assert.True(h.Click("PausePanel/Bg/SettingsButton"));
+        Assert.True(h.Click(card + "SchemeNext"));
+        Assert.True(h.Click(card + "VolumeDown"));
+        Assert.True(h.Click(card + "FullScreenToggle"));
+        Assert.True(h.Click(card + "Pace50"));
+        Assert.True(h.Click(card + "Bind_red"));
+        h.PressKey(Key.Q);
+        h.PressKey(Key.Escape);
+        Assert.True(h.Click("PausePanel/Bg/Continue"));
+        Assert.True(h.StepUntil(() => r.isGameOn, 5f));
+        h.StepSeconds(22f);
+        for (int rows = 0; r.isGameOn && rows < 20; rows++)
+        {
+            var row = r.mainRow;
+            foreach (var _ in row) h.PressKey(r.NextCode() == 0 ? Key.Q : Key.Alpha1 + r.NextCode());
+            h.StepUntil(() => r.NextRowIsOn(row) || !r.isGameOn, 2f);
+        }
+        h.StepSeconds(2f);
+        Assert.True(h.Find("WinPanel").activeInHierarchy, "the level was not won");
+        Assert.Equal((2, 50, 90), (h.store.GetInt("scheme"), h.store.GetInt("pace"), h.store.GetInt("volume")));
+    }
+
     public static IEnumerable<object[]> Sessions => new[]
     {
         new object[] { "level won", SceneCatalog.Game, 3, (Action<HeadlessHost>)WinLevel },
         new object[] { "level lost", SceneCatalog.Game, 3, (Action<HeadlessHost>)LoseLevel },
         new object[] { "time run with a pause and a focus loss", SceneCatalog.Timerun, 30, (Action<HeadlessHost>)TimeRunWithPauseAndFocusLoss },
         new object[] { "shop with an advert", SceneCatalog.MainMenu, 3, (Action<HeadlessHost>)ShopWithAnAdvert },
+        new object[] { "settings changed", SceneCatalog.Game, 3, (Action<HeadlessHost>)SettingsChanged, 75, 1 },
     };
 
     [Theory]
     [MemberData(nameof(Sessions))]
-    public void A_recorded_session_replays_to_the_same_save_file_and_analytics_events(string session, string scene, int level, Action<HeadlessHost> play)
+    public void A_recorded_session_replays_to_the_same_save_file_and_analytics_events(string session, string scene, int level, Action<HeadlessHost> play,
+        int pace = 100, int scheme = 0)
     {
         var (replay, recorded, startSave) = Record(scene, h =>
         {
@@ -179,6 +224,10 @@ public class ReplayTests
             h.store.SetInt("policy", 1);
             h.store.SetInt("first", 1);
             h.store.SetInt("trunlocked", 1);
+            if (pace != 100) h.store.SetInt("pace", pace);
+            if (scheme != 0) h.store.SetInt("scheme", scheme);
+            // The settings as a run starting on this save reads them.
+            GameSettings.Load();
         }, play);
         Assert.NotEqual(startSave, recorded.save);   // the session changed the save file: there is something to replay
 

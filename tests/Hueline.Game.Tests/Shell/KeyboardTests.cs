@@ -4,6 +4,7 @@ using Hueline.Engine.Input;
 using Hueline.Engine.Ui;
 using Hueline.Game.Level;
 using Hueline.Game.Scenes;
+using Hueline.Game.Shell;
 using Hueline.Game.Tests.Board;
 using Hueline.Game.Tests.Timerun;
 
@@ -92,6 +93,9 @@ public class KeyboardTests
         ["level pause's quit question"] = h => { Paused(h, Round.Level); Open(h, "PausePanel/Bg/Quit"); },
         ["time-run pause"] = h => Paused(h, Round.Timerun),
         ["time-run pause's restart question"] = h => { Paused(h, Round.Timerun); Open(h, "PausePanel/Bg/Restart"); },
+        ["settings from the menu"] = h => { Menu(h); Open(h, "Menu/Tools/SettingsButton"); },
+        ["settings from a level pause"] = h => { Paused(h, Round.Level); Open(h, "PausePanel/Bg/SettingsButton"); },
+        ["settings from a time-run pause"] = h => { Paused(h, Round.Timerun); Open(h, "PausePanel/Bg/SettingsButton"); },
     };
 
     public static IEnumerable<object[]> ScreenNames => Screens.Keys.Select(k => new object[] { k });
@@ -187,6 +191,50 @@ public class KeyboardTests
         // The card's buttons are gone; the ring goes back to the panel's main button.
         h.StepSeconds(2f);
         Assert.Equal("Main", h.Focused.name);
+    }
+
+    private static void TabTo(HeadlessHost h, string path)
+    {
+        for (int t = 0; t < 30 && h.Focused?.Path != path; t++) h.PressKey(Key.Tab);
+        Assert.Equal(path, h.Focused?.Path);
+    }
+
+    [Fact]
+    public void At_an_end_of_the_volume_the_ring_moves_to_the_other_volume_button_not_onto_another_switch()
+    {
+        using var g = new TestGame(seed: 3);
+        var h = g.host;
+        Screens["settings from the menu"](h);
+        const string card = "SettingsPanel/Card/";
+        TabTo(h, card + "VolumeDown");
+        // Ten presses take the volume from 100 to 0, where "-" goes dead; the next Enter turns it up
+        // again rather than the sound off.
+        for (int i = 0; i < 10; i++) h.PressKey(Key.Enter);
+        Assert.Equal((0, card + "VolumeUp"), (GameSettings.volume, h.Focused.Path));
+        for (int i = 0; i < 10; i++) h.PressKey(Key.Enter);
+        Assert.Equal((100, card + "VolumeDown"), (GameSettings.volume, h.Focused.Path));
+        Assert.True(GameSettings.soundOn && GameSettings.rumble);
+    }
+
+    [Fact]
+    public void A_key_cell_chosen_by_the_ring_takes_the_rings_own_keys_as_its_new_key()
+    {
+        using var g = new TestGame(seed: 3);
+        var h = g.host;
+        Screens["settings from a level pause"](h);
+        const string card = "SettingsPanel/Card/";
+        foreach (var (cell, key) in new[] { ("Bind_red", Key.Down), ("Bind_blue", Key.Enter), ("Bind_bomb", Key.Tab) })
+        {
+            TabTo(h, card + cell);
+            h.PressKey(Key.Enter);
+            Assert.Equal("PRESS A KEY", Round.TextOf(h, card + cell + "/Key"));
+            // The key goes to the cell, not to the ring: it stays where it is and presses nothing.
+            long presses = h.runtime.buttonPresses;
+            h.PressKey(key);
+            Assert.Equal((card + cell, presses), (h.Focused.Path, h.runtime.buttonPresses));
+        }
+        Assert.Equal(new[] { "DOWN", "ENTER", "SPACE" }, new[] { 0, 1, KeyBindings.Bomb }.Select(GameSettings.KeyName));
+        Assert.Equal("TAB cannot be bound.", Round.TextOf(h, card + "Status"));
     }
 
     [Fact]
