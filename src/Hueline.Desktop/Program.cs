@@ -41,6 +41,8 @@ public static class Program
         if (options.replay != null) return ReplayRun.Play(options, Console.Out, WriteLine);
 
         StartTrace.Mark("options");
+        // Opening the window loads a few large libraries; they load meanwhile.
+        Window.GlPreload.Start();
         // Raylib kills the process without a display; say so plainly instead.
         var problem = WindowHost.DisplayProblem();
         StartTrace.Mark("display");

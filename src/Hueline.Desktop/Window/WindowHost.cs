@@ -232,7 +232,9 @@ public sealed class WindowHost : IDisposable
 
         while (!Raylib.WindowShouldClose() && !rt.quitRequested)
         {
-            ApplyFrameSettings(rt);
+            // The first frame is shown as soon as it is drawn, not held back to the frame cap
+            // (raylib would count the time since the window opened as that frame's and wait out the rest).
+            if (firstShown) ApplyFrameSettings(rt);
             int rw = Raylib.GetRenderWidth(), rh = Raylib.GetRenderHeight();
             int sw = Math.Max(1, Raylib.GetScreenWidth()), sh = Math.Max(1, Raylib.GetScreenHeight());
             fit = new CanvasFit(rw, rh);
@@ -318,6 +320,7 @@ public sealed class WindowHost : IDisposable
                 StartTrace.Mark("presented");
                 var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
                 log.Info($"First frame presented {sinceStart.TotalMilliseconds:0} ms after the process started.");
+                ApplyFrameSettings(rt);
                 input.FindButtonWindow(log);
                 if (StartTrace.Line() is { } line) log.Info(line);
             }
