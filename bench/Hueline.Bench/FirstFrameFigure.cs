@@ -32,6 +32,12 @@ public sealed class FirstFrameFigure : IFigure
     public string Run()
     {
         if (GameProcessStart.NoDisplay is { } no) return no;
+        // A desktop session always has clients on its X server (the window manager, panels); a bare
+        // virtual display (xvfb-run) has none between two runs and resets whenever the last one
+        // leaves, which the next run to connect waits out: only a start quicker than that reset
+        // pays for it. The bench stays connected while it runs, as a session would.
+        if (OperatingSystem.IsLinux() && Hueline.Desktop.Window.X11Display.Problem(Environment.GetEnvironmentVariable("DISPLAY")) is { } x)
+            return "skipped: " + x;
         var root = RepoRoot();
         if (root == null) return "skipped: the repository (Hueline.sln) was not found above " + AppContext.BaseDirectory;
         var font = FontLocator.Find(null, new LogSink()).regular;
@@ -96,7 +102,7 @@ public sealed class FirstFrameFigure : IFigure
                 text += $"  native / bare JIT window: {Contender.Median(native.reported) / bj:0.00} (target at most {NativeTarget:0.00})" + nl;
             else
                 text += "  native: not built: " + nativeProblem.Split('\n')[0] + nl;
-            text += $"  ReadyToRun game / ReadyToRun bare window: {r / b:0.00} (target at most {Target:0.00}); {Runs} runs each, taken in turn, 540x960, MSAA 4x; peak memory is the resident high-water mark";
+            text += $"  ReadyToRun game / ReadyToRun bare window: {r / b:0.00} (target at most {Target:0.00}); {Runs} runs each, taken in turn, 540x960, MSAA 4x, the bench connected to the display throughout; peak memory is the resident high-water mark";
             return text;
         }
         finally { try { Directory.Delete(work, true); } catch (IOException) { } }

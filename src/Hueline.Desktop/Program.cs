@@ -14,9 +14,11 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        StartTrace.Mark("main");
         ParentConsole.Attach();
         CHeap.MapLargeBlocks();
         CrashReport.WatchOtherThreads();
+        StartTrace.Mark("crash watch");
         try { return Run(args); }
         catch (Exception e) when (CrashReport.Report(e)) { return CrashReport.ExitCode; }
     }
@@ -38,8 +40,12 @@ public static class Program
 
         if (options.replay != null) return ReplayRun.Play(options, Console.Out, WriteLine);
 
+        StartTrace.Mark("options");
+        // Opening the window loads a few large libraries; they load meanwhile.
+        Window.GlPreload.Start();
         // Raylib kills the process without a display; say so plainly instead.
         var problem = WindowHost.DisplayProblem();
+        StartTrace.Mark("display");
         if (problem != null)
         {
             Console.Error.WriteLine(problem);
@@ -64,6 +70,7 @@ public static class Program
         if (taken == DataFolderLock.Outcome.Unavailable)
             bootLog.Error($"The data folder {dataDir} could not be locked ({lockProblem}); a second copy of the game on it would not be stopped.");
         using var heldLock = folderLock;
+        StartTrace.Mark("lock");
 
         // The recording's file is opened before the window, so a path that cannot be written stops the game at once.
         Stream recording = null;
@@ -89,6 +96,7 @@ public static class Program
             memory = memory,
         };
         WindowHost.QuietLibraryLog(bootLog);
+        StartTrace.Mark("window memory");
         // Opening the window takes a few hundred milliseconds of the window's thread. Everything else
         // the first frame needs (save file, settings, services, the first scene stepped once, its
         // fonts rasterised) is made meanwhile on a worker; the window's thread only draws it.
@@ -99,11 +107,13 @@ public static class Program
             try { prepared.SetResult(PrepareRun(options, dataDir, settings, bootLog, recording)); }
             catch (Exception e) { prepared.SetException(e); }   // rethrown on the window's thread, where crashes are reported
         }) { IsBackground = true, Name = "start-up" }.Start();
+        StartTrace.Mark("worker started");
         using var host = new WindowHost(settings, bootLog);
         if (!host.Open(() => prepared.Task.GetAwaiter().GetResult().fonts)) return 1;
         var ready = prepared.Task.GetAwaiter().GetResult();
         var runtime = ready.runtime;
         IconImage.SetWindowIcon(ready.icon, IconImage.WindowSize);
+        StartTrace.Mark("icon");
         // A recording ends with its end line only when the run ended as it should.
         using var recorder = runtime.recorder;
 
@@ -135,6 +145,7 @@ public static class Program
     private static Prepared PrepareRun(DesktopOptions options, string dataDir, WindowSettings settings, LogSink bootLog, Stream recording)
     {
         // The save file and settings as the run found them, for its replay: read before the store may set the file aside.
+        StartTrace.Mark("worker");
         var header = new Hueline.Engine.Replays.ReplayHeader
         {
             gameVersion = DesktopOptions.Version,
@@ -142,7 +153,9 @@ public static class Program
             settings = Hueline.Engine.Replays.ReplayHeader.ReadStartFile(Path.Combine(AppContext.BaseDirectory, Hueline.Game.Shell.BuildSettings.FileName), Hueline.Game.Shell.BuildSettings.MaxFileBytes),
         };
         header.options.AddRange(options.playWords);
+        StartTrace.Mark("start files");
         var store = new PreferenceStore(dataDir, bootLog);
+        StartTrace.Mark("save file");
         int seed = options.seed ?? unchecked((int)DateTime.UtcNow.Ticks);
         var links = new LinkOpener(bootLog, LinkOpener.CurrentOs);
         var runtime = new Runtime(store, seed, new DesktopPlatform(options.offline, links));
@@ -154,17 +167,23 @@ public static class Program
         // Every run is recorded, into a temporary file unless asked for one: a crash report comes with the replay of its run.
         var recorder = Hueline.Engine.Replays.ReplayRecorder.Attach(runtime, recording ?? RunRecording(), header, flushEveryFrame: recording != null);
         CrashReport.Watch(runtime, recorder);
+        StartTrace.Mark("recorder");
 
         log.Info($"Data folder: {dataDir}; seed {seed}");
         if (options.record != null) log.Info("Recording into " + options.record);
         Hueline.Game.Shell.BuildSettings.LoadFrom(AppContext.BaseDirectory, log);
         EngineServices.haptics = new GamepadHaptics();
         InstallServices(runtime, dataDir, log, options);
+        StartTrace.Mark("services");
         var fonts = FontCache.Find(FontLocator.ConfiguredFile(AppContext.BaseDirectory, log), log);
+        StartTrace.Mark("fonts found");
 
         Hueline.Game.GameApp.Boot(runtime);
+        StartTrace.Mark("boot");
         runtime.Frame(0f);
+        StartTrace.Mark("frame stepped");
         fonts.Prepare(runtime.Roots, WindowHost.ExpectedScale(settings));
+        StartTrace.Mark("fonts rasterised");
         return new Prepared(runtime, fonts, Hueline.Game.Art.AppIcon.Rgba(IconImage.WindowSize));
     }
 

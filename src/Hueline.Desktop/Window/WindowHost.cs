@@ -105,7 +105,9 @@ public sealed class WindowHost : IDisposable
         QuietLibraryLog(log);
         Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow | ConfigFlags.VSyncHint);
         var start = StartSize(settings);
+        StartTrace.Mark("init window");
         Raylib.InitWindow(start.width, start.height, settings.title);
+        StartTrace.Mark("window made");
         if (!Raylib.IsWindowReady())
         {
             const string cannot = "Hueline cannot open its window: the display did not accept it (is the X server running?).";
@@ -120,12 +122,16 @@ public sealed class WindowHost : IDisposable
         if (settings.size != null) KeepWithinMonitor(settings.size.Value, start);
         else if (settings.remembered is { } left) PlaceAsLeft(left);
         else FitToMonitor();
+        StartTrace.Mark("bounds");
         // While the window is hidden no click can reach it yet, nor fall between two ways of reading.
         input.StartButtonQueue(log);
+        StartTrace.Mark("button queue");
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         if (settings.fullscreen) SetFullscreen(true);
+        StartTrace.Mark("shown");
 
         fonts = fontsReady();
+        StartTrace.Mark("fonts ready");
         renderer = new CanvasRenderer(fonts, log);
         fit = new CanvasFit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         return true;
@@ -227,7 +233,9 @@ public sealed class WindowHost : IDisposable
 
         while (!Raylib.WindowShouldClose() && !rt.quitRequested)
         {
-            ApplyFrameSettings(rt);
+            // The first frame is shown as soon as it is drawn, not held back to the frame cap
+            // (raylib would count the time since the window opened as that frame's and wait out the rest).
+            if (firstShown) ApplyFrameSettings(rt);
             int rw = Raylib.GetRenderWidth(), rh = Raylib.GetRenderHeight();
             int sw = Math.Max(1, Raylib.GetScreenWidth()), sh = Math.Max(1, Raylib.GetScreenHeight());
             fit = new CanvasFit(rw, rh);
@@ -294,6 +302,7 @@ public sealed class WindowHost : IDisposable
             }
 
             bool goOn = true;
+            if (!firstShown) StartTrace.Mark("first draw");
             Raylib.BeginDrawing();
             renderer.Draw(rt, fit);
             insideFrame = true;
@@ -303,14 +312,18 @@ public sealed class WindowHost : IDisposable
                 if (frameHook != null) goOn = frameHook(rt);
             }
             finally { insideFrame = false; }
+            if (!firstShown) StartTrace.Mark("drawn");
             Raylib.EndDrawing();
 
             if (!firstShown)
             {
                 firstShown = true;
+                StartTrace.Mark("presented");
                 var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
                 log.Info($"First frame presented {sinceStart.TotalMilliseconds:0} ms after the process started.");
+                ApplyFrameSettings(rt);
                 input.FindButtonWindow(log);
+                if (StartTrace.Line() is { } line) log.Info(line);
             }
             // The sound device opens once the first frame is on screen; the sources' state is
             // mirrored from then on, so nothing started in the first frame is lost.
