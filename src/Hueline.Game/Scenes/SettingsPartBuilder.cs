@@ -19,7 +19,9 @@ public static class SettingsPartBuilder
 
     public static SettingsPanel Build()
     {
-        var cover = Kit.Cover("SettingsPanel", null, Palette.Dim);
+        // Opaque: the card fills the canvas all but its margins, and what moves beneath it (the menu's
+        // dots, the board's arrow) would otherwise be drawn again every frame for a sliver of dim.
+        var cover = Kit.Cover("SettingsPanel", null, Palette.BackgroundDeep);
         var card = Kit.Card("Card", cover, CardW, CardH, 20);
         var p = cover.AddComponent<SettingsPanel>();
         p.cover = cover;
