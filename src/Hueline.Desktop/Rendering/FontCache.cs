@@ -111,10 +111,10 @@ public sealed class FontCache : IDisposable
     {
         if (builtIn) return Raylib.GetFontDefault();
         int px = PixelSize(canvasSize, loadedScale);
-        bool whole = NeedsWholeSet(text);
         var table = wantBold ? bold : regular;
-        // A size made with the whole set serves ASCII texts too.
-        if (table.TryGetValue(Key(px, true), out var slot) || !whole && table.TryGetValue(Key(px, false), out slot))
+        // A size made with the whole set serves ASCII texts too, so the text is only read when there is none.
+        bool whole = false;
+        if (table.TryGetValue(Key(px, true), out var slot) || !(whole = NeedsWholeSet(text)) && table.TryGetValue(Key(px, false), out slot))
         {
             slot.used = now;
             return slot.font;

@@ -81,7 +81,7 @@ public sealed class InputFeed : IDisposable
     {
         if (!OperatingSystem.IsLinux()) return;
         buttons = XButtonQueue.Open(out var problem);
-        if (buttons == null) log.Info($"Mouse buttons are read once a frame ({problem}): a click shorter than a frame can be missed.");
+        if (buttons == null) SayReadOncePerFrame(log, problem);
     }
 
     /// <summary>
@@ -100,8 +100,11 @@ public sealed class InputFeed : IDisposable
         }
         buttons.Dispose();
         buttons = null;
-        log.Info($"Mouse buttons are read once a frame ({problem}): a click shorter than a frame can be missed.");
+        SayReadOncePerFrame(log, problem);
     }
+
+    private static void SayReadOncePerFrame(LogSink log, string problem)
+        => log.Info($"Mouse buttons are read once a frame ({problem}): a click shorter than a frame can be missed.");
 
     public void Dispose()
     {

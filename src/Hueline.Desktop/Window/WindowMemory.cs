@@ -112,23 +112,15 @@ public sealed class WindowMemory
     private void Write(WindowPlace p)
     {
         var path = FilePath;
-        var temp = Path.Combine(folder, TempPrefix + Guid.NewGuid().ToString("N"));
         try
         {
             if (Directory.Exists(path)) throw new IOException("a folder stands where the file belongs");
             Directory.CreateDirectory(folder);
-            using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write))
-            {
-                var bytes = System.Text.Encoding.UTF8.GetBytes(Format(p));
-                fs.Write(bytes, 0, bytes.Length);
-                fs.Flush(true);
-            }
-            File.Move(temp, path, overwrite: true);
+            AtomicFile.Replace(path, Path.Combine(folder, TempPrefix + Guid.NewGuid().ToString("N")), System.Text.Encoding.UTF8.GetBytes(Format(p)), flushToDisk: true);
             stored = p;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            try { File.Delete(temp); } catch (Exception) { }
             // Once is enough: the game plays on, the window just is not remembered.
             failed = true;
             log.Error($"The window's place could not be stored in {path} ({e.Message}); it is not remembered this run.");

@@ -292,28 +292,14 @@ public sealed class PreferenceStore
     {
         if (blockedWrites) return;
         // Made anew each time and never opened if it exists: a link or file at the name is refused, not followed.
-        var tmp = TempName();
-        bool made = false;
         try
         {
             Directory.CreateDirectory(folder);
-            var bytes = Encoding.UTF8.GetBytes(Serialize());
-            using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
-            {
-                made = true;
-                fs.Write(bytes, 0, bytes.Length);
-                fs.Flush(flushToDisk);
-            }
-            File.Move(tmp, path, overwrite: true);
+            AtomicFile.Replace(path, TempName(), Encoding.UTF8.GetBytes(Serialize()), flushToDisk);
             writeFailureLogged = false;
         }
         catch (Exception e)
         {
-            if (made)
-            {
-                try { File.Delete(tmp); }
-                catch (Exception de) when (de is IOException or UnauthorizedAccessException) { }
-            }
             // Whatever went wrong, the game goes on with the values in memory: say so once until a
             // write succeeds again, naming the cause the player can act on.
             var (kind, cause) = Diagnose(e);
